@@ -1,0 +1,22 @@
+namespace Platform.Storage;
+
+/// <summary>
+/// The per-application key-value store of texts, 32-bit integers and 32-bit floats.
+/// Entries live in memory; <see cref="Flush"/> writes them to lasting storage.
+/// A typed getter that meets an entry of another type answers its default.
+/// </summary>
+public interface IPreferencesStore
+{
+    bool HasKey(string key);
+    string GetString(string key, string defaultValue = "");
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetString(string key, string value);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes every entry to lasting storage. A failure is logged and leaves the old copy whole.</summary>
+    void Flush();
+}

@@ -1,0 +1,47 @@
+namespace Platform.Storage;
+
+/// <summary>A preferences store that lives in memory only; flushing does nothing.</summary>
+public class MemoryPreferencesStore : IPreferencesStore
+{
+    private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
+
+    /// <summary>The entries as they stand, for stores that persist them.</summary>
+    protected Dictionary<string, PreferenceValue> Entries => _entries;
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Integer ? v.Integer : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+
+    public void SetString(string key, string value) => _entries[key] = PreferenceValue.FromText(value ?? "");
+    public void SetInt(string key, int value) => _entries[key] = PreferenceValue.FromInteger(value);
+    public void SetFloat(string key, float value) => _entries[key] = PreferenceValue.FromFloat(value);
+    public void DeleteKey(string key) => _entries.Remove(key);
+    public void DeleteAll() => _entries.Clear();
+
+    public virtual void Flush()
+    {
+    }
+}
+
+/// <summary>Which of the three kinds an entry holds.</summary>
+public enum PreferenceKind : byte
+{
+    Text,
+    Integer,
+    Float,
+}
+
+/// <summary>One stored entry.</summary>
+public readonly record struct PreferenceValue(PreferenceKind Kind, string? Text, int Integer, float Float)
+{
+    public static PreferenceValue FromText(string text) => new(PreferenceKind.Text, text, 0, 0f);
+    public static PreferenceValue FromInteger(int value) => new(PreferenceKind.Integer, null, value, 0f);
+    public static PreferenceValue FromFloat(float value) => new(PreferenceKind.Float, null, 0, value);
+}
