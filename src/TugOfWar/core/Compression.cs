@@ -1,0 +1,62 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace TBCore.Utils;
+
+/// <summary>Packs a text as the Base64 of its gzip-compressed UTF-8 bytes, and back.</summary>
+public static class Compression
+{
+    private const int GZIP_MIN_LENGTH = 18;
+
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>UTF-8 (no byte-order mark), one gzip stream at the default level, standard Base64 without line breaks.</summary>
+    public static string CompressStringGZip(string inputString)
+    {
+        ArgumentNullException.ThrowIfNull(inputString);
+        byte[] bytes = s_utf8NoBom.GetBytes(inputString);
+        using var packed = new MemoryStream(bytes.Length / 2 + 32);
+        using (var gzip = new GZipStream(packed, CompressionMode.Compress, leaveOpen: true))
+        {
+            gzip.Write(bytes, 0, bytes.Length);
+        }
+
+        return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+    }
+
+    /// <summary>
+    /// Reverses <see cref="CompressStringGZip"/>. Reads UTF-8 unless a byte-order mark names another encoding.
+    /// Throws <see cref="FormatException"/> for bad Base64 and <see cref="InvalidDataException"/> for bad gzip.
+    /// </summary>
+    public static string DecompressStringGZip(string compressedString)
+    {
+        ArgumentNullException.ThrowIfNull(compressedString);
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(compressedString);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException("The compressed text is not valid Base64.", e);
+        }
+
+        // The inflater reads an empty or foreign stream as empty text; a gzip stream starts with its magic bytes
+        // and is never shorter than its header and trailer.
+        if (bytes.Length < GZIP_MIN_LENGTH || bytes[0] != 0x1F || bytes[1] != 0x8B)
+        {
+            throw new InvalidDataException("The compressed text does not hold a gzip stream.");
+        }
+
+        try
+        {
+            using var gzip = new GZipStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress);
+            using var reader = new StreamReader(gzip, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("The compressed text does not hold a valid gzip stream.", e);
+        }
+    }
+}
