@@ -67,7 +67,7 @@ public class FilePreferencesStore : MemoryPreferencesStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(TempPath);
-            Log.Error("Preferences not saved to '" + FilePath + "': " + e.Message + " The previous file is unchanged.");
+            Log.Error("Preferences not saved to '" + FilePath + "', the previous file is unchanged: " + e.Message);
         }
     }
 
@@ -125,8 +125,8 @@ public class FilePreferencesStore : MemoryPreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // Unreadable is not known to be damaged, so it stays where it is.
-            Log.Warning("Preferences file '" + path + "' cannot be read: " + e.Message);
+            // Moved away like a damaged one: left in place, the next flush would make it the backup.
+            Log.Warning("Preferences file '" + path + "' cannot be read: " + e.Message + "; " + SetAside(path));
             return false;
         }
 

@@ -8,6 +8,8 @@ public class MemoryPreferencesStore : IPreferencesStore
     /// <summary>The entries as they stand, for stores that persist them.</summary>
     protected Dictionary<string, PreferenceValue> Entries => _entries;
 
+    internal int Count => _entries.Count;
+
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>

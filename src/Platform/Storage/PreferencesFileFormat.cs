@@ -214,10 +214,9 @@ internal static class PreferencesFileFormat
             throw new FormatException("an entry lacks its key or its value");
         }
 
-        if (!entries.TryAdd(key, value.Value))
-        {
-            throw new FormatException("the key '" + key + "' appears twice");
-        }
+        // Two keys can meet here: the writer replaces a lone surrogate with U+FFFD. The checksum held, so
+        // this is what was written; the later one wins rather than the whole file being refused.
+        entries[key] = value.Value;
     }
 
     private static void Expect(ref Utf8JsonReader reader, JsonTokenType type)
