@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform.Storage;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed class DataFolderLock : IDisposable
     /// process holds it. A folder that cannot be used at all is the caller's to report, so that throws.
     /// </summary>
     /// <exception cref="IOException">The folder or its lock file cannot be created or opened.</exception>
-    public static bool TryAcquire(string folder, out DataFolderLock? folderLock)
+    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? folderLock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         string path = Path.Combine(Path.GetFullPath(folder), FileName);

@@ -21,7 +21,7 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.Equal(3, refused.ExitCode());
         }
 
-        held!.Dispose();
+        held.Dispose();
         using (var holder = new ChildProcess("lock", _folder.Path))
         {
             Assert.Equal("held", holder.ReadLine());
@@ -31,7 +31,7 @@ public sealed class DataFolderLockTests : IDisposable
         }
 
         Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var again));
-        again!.Dispose();
+        again.Dispose();
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class DataFolderLockTests : IDisposable
         }
 
         Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var folderLock));
-        folderLock!.Dispose();
+        folderLock.Dispose();
     }
 
     [Fact]
