@@ -8,5 +8,5 @@ public class CoreUI
     }
 
     /// <summary>The canvas that holds pop-ups; none until the pop-ups arrive.</summary>
-    public object? GetCanvas() => null;
+    public SceneObject? GetCanvas() => null;
 }

@@ -3,9 +3,10 @@ using System.Globalization;
 namespace TBCore;
 
 /// <summary>
-/// Device language and region. Minimal for now: both come from the process's current culture.
+/// Device language and region, as a component on its own object. Minimal for now: both come from the
+/// process's current culture.
 /// </summary>
-public class DeviceSettingsManager
+public class DeviceSettingsManager : Component
 {
     private const string FALLBACK_LANGUAGE_CODE = "en_GB";
 

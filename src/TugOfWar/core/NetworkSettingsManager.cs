@@ -10,5 +10,6 @@ public class NetworkSettingsManager
     public bool CheckCanPlay(Action? closeCallback = null) => true;
 
     /// <summary>True exactly when the engine reports that the internet is not reachable.</summary>
-    public bool IsInAirplaneMode() => false;
+    public bool IsInAirplaneMode() =>
+        World.HasCurrent && Platform.Application.InternetReachability == NetworkReachability.NotReachable;
 }

@@ -107,7 +107,7 @@ public sealed partial class Umbrella
         public void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) =>
             m_coreUI.ShowInfoPopUp(closedCallback, overrideBodyText);
 
-        public object? GetCanvas() => m_coreUI.GetCanvas();
+        public SceneObject? GetCanvas() => m_coreUI.GetCanvas();
 
         /// <summary>Always true; the network service may offer the connection pop-up meanwhile.</summary>
         public bool CheckForConnectionToPlay(Action? closedCallback = null)

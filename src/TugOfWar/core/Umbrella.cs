@@ -13,6 +13,11 @@ public sealed partial class Umbrella
 
     private CoreAccess? m_coreAccess;
 
+    static Umbrella()
+    {
+        StaticResets.Register(ResetForTests);
+    }
+
     private Umbrella()
     {
     }
@@ -36,6 +41,6 @@ public sealed partial class Umbrella
             saveDataManager, useStatsManager, deviceSettingsManager, localPushNotification, coreUI, networkSettingsManager);
     }
 
-    /// <summary>Forgets the process's facade so that each test starts before start-up.</summary>
+    /// <summary>Forgets the process's facade, so that each host or test starts before start-up.</summary>
     internal static void ResetForTests() => s_instance = null;
 }
