@@ -10,10 +10,20 @@ public static class Compression
 
     private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    // The runtime's gzip writer emits no bytes at all for empty input; readers elsewhere need a whole stream:
+    // header, an empty final deflate block, and a zero checksum and length.
+    private static readonly string s_emptyGzipBase64 = Convert.ToBase64String(
+        [0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x03, 0x03, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00]);
+
     /// <summary>UTF-8 (no byte-order mark), one gzip stream at the default level, standard Base64 without line breaks.</summary>
     public static string CompressStringGZip(string inputString)
     {
         ArgumentNullException.ThrowIfNull(inputString);
+        if (inputString.Length == 0)
+        {
+            return s_emptyGzipBase64;
+        }
+
         byte[] bytes = s_utf8NoBom.GetBytes(inputString);
         using var packed = new MemoryStream(bytes.Length / 2 + 32);
         using (var gzip = new GZipStream(packed, CompressionMode.Compress, leaveOpen: true))

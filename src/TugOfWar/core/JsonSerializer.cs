@@ -295,6 +295,13 @@ public static class JsonSerializer
             return true;
         }
 
+        // Negative zero is written as 0, as it reads back.
+        if (number == 0)
+        {
+            builder.Append('0');
+            return true;
+        }
+
         Span<char> digits = stackalloc char[32];
         number.TryFormat(digits, out int written, "G15", CultureInfo.InvariantCulture);
         builder.Append(digits[..written]);
