@@ -314,7 +314,7 @@ public class SaveDataManager
         {
             text = System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list }, s_holderOptions);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             return;
         }
@@ -340,7 +340,7 @@ public class SaveDataManager
             };
             text = System.Text.Json.JsonSerializer.Serialize(holder, s_holderOptions);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             return;
         }
