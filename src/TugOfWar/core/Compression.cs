@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Text;
 
@@ -24,14 +25,23 @@ public static class Compression
             return s_emptyGzipBase64;
         }
 
-        byte[] bytes = s_utf8NoBom.GetBytes(inputString);
-        using var packed = new MemoryStream(bytes.Length / 2 + 32);
-        using (var gzip = new GZipStream(packed, CompressionMode.Compress, leaveOpen: true))
+        // The UTF-8 bytes only pass through on their way to the deflater: a pooled buffer spares the copy.
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(s_utf8NoBom.GetMaxByteCount(inputString.Length));
+        try
         {
-            gzip.Write(bytes, 0, bytes.Length);
-        }
+            int length = s_utf8NoBom.GetBytes(inputString, 0, inputString.Length, bytes, 0);
+            using var packed = new MemoryStream((length / 4) + 64);
+            using (var gzip = new GZipStream(packed, CompressionMode.Compress, leaveOpen: true))
+            {
+                gzip.Write(bytes, 0, length);
+            }
 
-        return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+            return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>

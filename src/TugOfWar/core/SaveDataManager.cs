@@ -353,9 +353,15 @@ public class SaveDataManager
 
     public void DeleteKey(string key, string? subKey) => RequireBucket(key).DeleteKey(FullKey(key, subKey));
 
-    /// <summary>Empties every bucket and its stored entry.</summary>
+    /// <summary>Empties every bucket and its stored entry; outside a running game, the whole preferences store.</summary>
     public void DeleteAll()
     {
+        if (!Platform.Application.IsPlaying)
+        {
+            Preferences.DeleteAll();
+            return;
+        }
+
         for (int i = 0; i < m_buckets.Count; i++)
         {
             m_buckets[i].DeleteAll();

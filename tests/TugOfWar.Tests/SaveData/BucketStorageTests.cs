@@ -57,6 +57,30 @@ public sealed class BucketStorageTests : IDisposable
     }
 
     [Fact]
+    public void Saved_progress_survives_a_restart_on_the_desktop_preferences_file()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tugofwar-savedata-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Platform.Storage.Preferences.Store = new Platform.Storage.FilePreferencesStore(folder);
+            var manager = SaveDataScope.NewManager();
+            manager.SetInt(BucketGameplay.PLAYER_LEVEL, null, 11);
+            manager.SetLong(BucketGameplaySubmodule.SIMPLE_BANK_MONEY, null, 9_876_543_210_123L);
+            manager.HandleAppQuit();
+
+            Platform.Storage.Preferences.Store = new Platform.Storage.FilePreferencesStore(folder);
+            var restarted = SaveDataScope.NewManager();
+
+            Assert.Equal(11, restarted.GetInt(BucketGameplay.PLAYER_LEVEL, null));
+            Assert.Equal(9_876_543_210_123L, restarted.GetLong(BucketGameplaySubmodule.SIMPLE_BANK_MONEY, null));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_bucket_packed_by_another_program_loads()
     {
         m_scope.WriteBucketElsewhere(BucketGameplay.BUCKET_KEY, new Dictionary<string, object>
@@ -158,6 +182,8 @@ public sealed class BucketStorageTests : IDisposable
         { "{\"compressed\":true}", "\"data\"" },
         { "{\"compressed\":true, \"data\":5}", "\"data\"" },
         { "{\"compressed\":true, \"data\":\"" + Compression.CompressStringGZip("[1]") + "\"}", "\"data\"" },
+        { "{\"PLAYER_LEVEL\":" + new string('[', 100_000), "not a JSON object" },
+        { "{\"compressed\":true, \"data\":\"" + Compression.CompressStringGZip(new string('{', 100_000)) + "\"}", "\"data\"" },
         { "{\"compressed\":true, \"data\":\"" + Compression.CompressStringGZip("{\"PLAYER_LEVEL\":") + "\"}", "\"data\"" },
     };
 
