@@ -1,0 +1,86 @@
+using System.Collections;
+using TBGameplay;
+
+/// <summary>
+/// Turns presses on the tap area into pulls, pays a bigger reward after a random run of taps, and pays a small
+/// reward every couple of seconds whatever the player does. Every reward grows with the offline upgrade.
+/// </summary>
+public sealed class PlayerInput : Behaviour
+{
+    internal int COIN_TAP_MIN = 8;
+    internal int COIN_TAP_MAX = 12;
+    internal int AWWARD_AMOUNT = 10;
+    internal int AWWARD_AMOUNT_INCACTIVE = 1;
+    internal int AWWARD_TIME_INCACTIVE = 2;
+    internal float m_awwardPerSec;
+    internal Template? m_rewardEffect;
+    internal TugSystem? m_tugSystem;
+    internal int m_tapCounter;
+
+    protected override void Awake() => TouchArea.Input += TouchAreaPressed;
+
+    protected override void OnDestroy() => TouchArea.Input -= TouchAreaPressed;
+
+    public void TouchAreaPressed(TouchArea.PressType touch)
+    {
+        if (touch != TouchArea.PressType.DOWN)
+        {
+            return;
+        }
+
+        m_tapCounter++;
+        int threshold = Rng.Range(COIN_TAP_MIN, COIN_TAP_MAX);
+        if (m_tapCounter > threshold)
+        {
+            m_tapCounter = 0;
+            StartRoutine(AwardMoney(AWWARD_AMOUNT, bigEffect: true));
+        }
+
+        GameplayEvents.SendPlayerInputEvent();
+    }
+
+    protected override void Update()
+    {
+        m_awwardPerSec += Time.DeltaTime;
+        if (m_awwardPerSec >= AWWARD_TIME_INCACTIVE)
+        {
+            // The excess is dropped: a long frame pays one passive reward, not several.
+            m_awwardPerSec = 0f;
+            StartRoutine(AwardMoney(AWWARD_AMOUNT_INCACTIVE, bigEffect: false));
+        }
+    }
+
+    public IEnumerator AwardMoney(int amount, bool bigEffect)
+    {
+        if (m_tugSystem?.m_opponent is { } opponent && opponent.m_currentHealth <= 0f)
+        {
+            yield return null;
+        }
+
+        SpawnEffect(new Vector3(Rng.Range(-1f, 1f), 2f, 17f));
+        if (bigEffect)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float x = Rng.Range(-1f, 1f);
+                float y = Rng.Range(2f, 3f);
+                SpawnEffect(new Vector3(x, y, 17f));
+            }
+        }
+
+        yield return Wait.Seconds(0.1f);
+        int multiplier = UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS) + 1;
+        SimpleBank.Instance!.AddMoney(unchecked(amount * multiplier));
+    }
+
+    private void SpawnEffect(Vector3 position)
+    {
+        if (m_rewardEffect is null)
+        {
+            return;
+        }
+
+        var effect = Instantiate(m_rewardEffect, position, Quaternion.Identity);
+        Destroy(effect, 2f);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using TBCore;
+using TBGameplay;
+using TBHaptics.Haptics;
+
+/// <summary>
+/// The referee: spawns one opponent at a time from the designers' list, turns each tap into one pull, decides
+/// when the opponent falls, pays its reward, and after a pause advances the level (starting the list again,
+/// one loop further, after its end) and spawns the next opponent, fastening the rope to it.
+/// </summary>
+public sealed class TugSystem : Behaviour
+{
+    internal List<Template> m_opponentList = [];
+    internal SceneObject? m_currentOpponent;
+    internal SceneObject? m_attachPoint;
+    internal Opponent? m_opponent;
+    internal Player? m_player;
+    internal AttachObject? m_opponentRopeAttachPoint;
+    internal bool m_exausted;
+
+    /// <summary>Coins the A key adds, a shortcut for trying out prices.</summary>
+    private const long TEST_COINS = 100000000000;
+
+    protected override void Awake()
+    {
+        GameplayEvents.PlayerInput += TriggerTug;
+        GameplayEvents.UpdateOpponentBar += SetAnimations;
+        GameplayEvents.PlayerExausted += PlayerExausted;
+    }
+
+    protected override void Start() => NewOpponent();
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.PlayerInput -= TriggerTug;
+        GameplayEvents.UpdateOpponentBar -= SetAnimations;
+        GameplayEvents.PlayerExausted -= PlayerExausted;
+    }
+
+    /// <summary>Removes a fallen opponent (advancing the level) and spawns the one of the current level.</summary>
+    public void NewOpponent()
+    {
+        var progress = GameProgressManager.Instance!;
+        if (m_currentOpponent.IsAlive())
+        {
+            Destroy(m_currentOpponent, 0.1f);
+            m_currentOpponent = null;
+            progress.LevelCompleted();
+            if (GameProgressManager.Level >= m_opponentList.Count)
+            {
+                progress.SetLevel(0);
+                Tobrin.SetInt(BucketGameplay.PLAYER_LOOP, Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) + 1);
+            }
+        }
+
+        int index = Math.Clamp(GameProgressManager.Level, 0, m_opponentList.Count - 1);
+        var copy = Instantiate(m_opponentList[index]);
+        m_currentOpponent = copy;
+        // The template's own position is its offset from the attach point.
+        var offset = copy.Transform.Position;
+        copy.Transform.SetParent(m_attachPoint!.Transform);
+        copy.Transform.LocalPosition = offset;
+        m_opponent = copy.GetComponent<Opponent>()!;
+        GameplayEvents.SendUpdateOpponentBarEvent(1f);
+        if (m_opponent.RotateObject())
+        {
+            copy.Transform.LocalRotation *= MathUtil.Euler(0f, 180f, 0f);
+        }
+
+        StartRoutine(RopeSearch());
+    }
+
+    private IEnumerator RopeSearch()
+    {
+        yield return Wait.Seconds(0.1f);
+        m_opponentRopeAttachPoint!.SetAttachPoint(m_opponent!.m_attachPoint);
+        GameplayEvents.SendNewOpponentSpawnedEvent();
+    }
+
+    /// <summary>One pull: the player pays stamina and the opponent loses the player's strength, unless the player is exhausted or the opponent is down.</summary>
+    public void TriggerTug()
+    {
+        var opponent = m_opponent!;
+        opponent.m_playerExausted = m_exausted;
+        if (opponent.m_currentHealth <= 0f || m_exausted)
+        {
+            return;
+        }
+
+        m_player!.TriggerStanima();
+        opponent.m_currentHealth -= m_player.m_strength;
+        if (opponent.m_currentHealth <= 0f)
+        {
+            GameplayEvents.SendUpdateOpponentBarEvent(0f);
+            opponent.KillOpponent();
+            Umbrella.Instance.Haptics?.Trigger(HapticsManager.HapticType.LIGHT);
+            GameplayEvents.SendOpponentFellEvent();
+            StartRoutine(NewOpponentDelay());
+        }
+    }
+
+    private IEnumerator NewOpponentDelay()
+    {
+        yield return Wait.Seconds(0f);
+        int reward = m_opponent!.m_rewardAmount;
+        GameplayEvents.SendShowLevelCompleteEvent(reward);
+        SimpleBank.Instance!.AddMoney(reward);
+        yield return Wait.Seconds(3.7f);
+        NewOpponent();
+    }
+
+    /// <summary>Both characters' pull pose follows the opponent's health (1 = full).</summary>
+    public void SetAnimations(float time)
+    {
+        if (m_opponent is null || m_opponent.m_currentHealth <= 0f)
+        {
+            return;
+        }
+
+        if (m_opponent.IsAlive())
+        {
+            if (m_exausted && m_opponent.ReturnFullHP())
+            {
+                return;
+            }
+
+            m_opponent.SetAnimation(time);
+        }
+
+        if (m_player.IsAlive())
+        {
+            m_player!.SetAnimation(time);
+        }
+    }
+
+    public void PlayerExausted(bool state) => m_exausted = state;
+
+    public float OpponentAIlive() => m_opponent!.m_currentHealth;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyUp(Key.A))
+        {
+            SimpleBank.Instance!.AddMoney(TEST_COINS);
+        }
+
+        // On a phone this is the back button.
+        if (Input.GetKeyUp(Key.Escape))
+        {
+            Application.Quit();
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.UI;
+using TBCore;
+using TBGameplay;
+
+/// <summary>
+/// The gameplay page: the heads-up display of the match. It shows the level-complete panel with the reward
+/// when an opponent falls, swaps it for the versus panel with the next opponent after 3.5 seconds, hides that
+/// 2.3 seconds later, and fades the stamina gauges out while the player rests at full stamina.
+/// </summary>
+public sealed class GameScreen : UI.Screen
+{
+    private const string ANIM_REPLENISH = "Replenish";
+    private const string ANIM_DEFAULT = "Default";
+
+    internal RectTransform? m_marker;
+    internal SceneObject? m_levelComplete;
+    internal UIText? m_levelCompleteReward;
+    internal SceneObject? m_verusesScreen;
+    internal UIText? m_levelNumber;
+    internal UIImage? m_opponent;
+
+    /// <summary>Opponent portraits by level; after beating level i the versus panel shows images[i + 1].</summary>
+    internal List<Sprite> images = [];
+    internal Animator? m_stanimaBarAnimator;
+    internal CanvasGroup? m_stanimaBarFull;
+    internal Animator? m_animator;
+
+    protected override void Awake()
+    {
+        GameplayEvents.UpdateOpponentBar += UpdateMarker;
+        GameplayEvents.ShowLevelComplete += ShowLevelComplete;
+        GameplayEvents.PlayerExausted += TriggerRedStanima;
+        GameplayEvents.HideUI += HideBar;
+    }
+
+    protected override void Start() => m_animator = m_marker?.GetComponent<Animator>();
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.UpdateOpponentBar -= UpdateMarker;
+        GameplayEvents.ShowLevelComplete -= ShowLevelComplete;
+        GameplayEvents.PlayerExausted -= TriggerRedStanima;
+        GameplayEvents.HideUI -= HideBar;
+    }
+
+    public void UpdateMarker(float time)
+    {
+    }
+
+    public void ShowLevelComplete(int amount)
+    {
+        m_levelComplete?.SetActive(true);
+        if (m_levelCompleteReward is not null)
+        {
+            m_levelCompleteReward.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        StartRoutine(TransitionLevelCompleteScreen());
+    }
+
+    private IEnumerator TransitionLevelCompleteScreen()
+    {
+        yield return Wait.Seconds(3.5f);
+        m_levelComplete?.SetActive(false);
+        // Still the level just beaten: the match advances it 0.2 seconds from now.
+        int level = GameProgressManager.Level;
+        if (m_opponent is not null && level + 1 < images.Count)
+        {
+            m_opponent.Sprite = images[level + 1];
+        }
+
+        int loop = Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0);
+        if (m_levelNumber is not null)
+        {
+            m_levelNumber.Text = "Level " + (level + loop * 15 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        m_verusesScreen?.SetActive(true);
+        yield return Wait.Seconds(2.3f);
+        m_verusesScreen?.SetActive(false);
+    }
+
+    public void TriggerRedStanima(bool state) => m_stanimaBarAnimator?.Play(state ? ANIM_REPLENISH : ANIM_DEFAULT);
+
+    public void HideBar(bool value) => StartRoutine(FadeStanima(!value));
+
+    private IEnumerator FadeStanima(bool value)
+    {
+        float target = value ? 1f : 0f;
+        float elapsed = 0f;
+        do
+        {
+            if (m_stanimaBarFull is not null)
+            {
+                m_stanimaBarFull.Alpha = MathUtil.Lerp(m_stanimaBarFull.Alpha, target, elapsed * 2f);
+            }
+
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        while (elapsed < 0.5f);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Globalization;
+using Platform.Animation;
+using Platform.UI;
+using TBCore;
+using TBGameplay;
+
+/// <summary>
+/// The player's level and experience bar, which also holds the experience: each strength or stamina purchase
+/// earns some, the gain is drawn in the upgrade's colour, and a full bar raises the level (saved and announced).
+/// It also names the level of an opponent that falls.
+/// </summary>
+public sealed class LevelBar : Behaviour
+{
+    private const float PHASE = 0.6f;
+
+    private static readonly Color s_strengthColour = new(0.9882353f, 0.345098f, 0.2470588f, 1f);
+    private static readonly Color s_staminaColour = new(0.9882353f, 0.5333334f, 0.2470588f, 1f);
+
+    internal UIImage? m_fillBarWhite;
+    internal UIImage? m_fillBarColour;
+    internal UIText? m_opponentLevel;
+    internal UIText? m_playerLevel;
+    internal SceneObject? m_levelUp;
+    internal Animator? m_levelUpAnimation;
+    internal float m_currentXP;
+    internal float m_nextLevelXP = 100f;
+    internal int m_xpPerUpgrade = 20;
+    internal bool m_blockUpgradeEffect;
+    internal int m_currentLevel;
+
+    protected override void Awake()
+    {
+        UpgradeManager.UpgradeUpgraded += UpgradeType;
+        GameplayEvents.OpponentFell += OpponentLeveled;
+    }
+
+    protected override void OnDestroy()
+    {
+        UpgradeManager.UpgradeUpgraded -= UpgradeType;
+        GameplayEvents.OpponentFell -= OpponentLeveled;
+    }
+
+    protected override void Start()
+    {
+        m_currentLevel = Tobrin.GetInt(BucketGameplay.PLAYER_LEVEL, 1);
+        SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
+        m_currentXP = Tobrin.GetFloat(BucketGameplay.PLAYER_XP, 0f);
+        if (m_fillBarWhite is not null)
+        {
+            m_fillBarWhite.FillAmount = m_currentXP / m_nextLevelXP;
+            if (m_fillBarColour is not null)
+            {
+                m_fillBarColour.FillAmount = m_fillBarWhite.FillAmount;
+            }
+        }
+    }
+
+    /// <summary>Strength and stamina purchases earn experience; the offline upgrade earns none.</summary>
+    public void UpgradeType(string type)
+    {
+        Color colour;
+        if (type == ProjectUpgrades.STRENGTH)
+        {
+            colour = s_strengthColour;
+        }
+        else if (type == ProjectUpgrades.STAMINA)
+        {
+            colour = s_staminaColour;
+        }
+        else
+        {
+            return;
+        }
+
+        if (m_fillBarColour is not null)
+        {
+            m_fillBarColour.Color = colour;
+        }
+
+        m_currentXP += m_xpPerUpgrade;
+        float newAmount = Math.Clamp(m_currentXP / m_nextLevelXP, 0f, 1f);
+        // The raw experience is saved, even above a level's worth.
+        Tobrin.SetFloat(BucketGameplay.PLAYER_XP, m_currentXP);
+        Tobrin.Save();
+        if (m_blockUpgradeEffect)
+        {
+            return;
+        }
+
+        if (newAmount < 1f)
+        {
+            StopAllRoutines();
+        }
+        else
+        {
+            m_blockUpgradeEffect = true;
+        }
+
+        StartRoutine(TweenNewXP(m_fillBarWhite?.FillAmount ?? 0f, newAmount, colour));
+    }
+
+    private IEnumerator TweenNewXP(float oldAmount, float newAmount, Color oldColour)
+    {
+        float t = 0f;
+        do
+        {
+            t += Time.DeltaTime;
+            SetFill(m_fillBarColour, oldAmount + (newAmount - oldAmount) * Math.Clamp(t / PHASE, 0f, 1f));
+            yield return null;
+        }
+        while (t < PHASE);
+
+        t = 0f;
+        while (t < PHASE)
+        {
+            t += Time.DeltaTime;
+            if (m_fillBarColour is not null)
+            {
+                m_fillBarColour.Color = Color.Lerp(oldColour, Color.White, t / PHASE);
+            }
+
+            yield return null;
+        }
+
+        SetFill(m_fillBarWhite, newAmount);
+        if (newAmount >= 1f)
+        {
+            t = 0f;
+            while (t < PHASE)
+            {
+                t += Time.DeltaTime;
+                SetFill(m_fillBarColour, 0f);
+                SetFill(m_fillBarWhite, 1f - Math.Clamp(t / PHASE, 0f, 1f));
+                yield return null;
+            }
+
+            // Experience earned during the level-up is not carried over.
+            m_currentXP = 0f;
+            m_blockUpgradeEffect = false;
+            m_currentLevel++;
+            SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
+            Tobrin.SetFloat(BucketGameplay.PLAYER_XP, 0f);
+            Tobrin.SetInt(BucketGameplay.PLAYER_LEVEL, m_currentLevel);
+            GameplayEvents.SendPlayerLevelUpEvent();
+            LevelUpTween();
+        }
+
+        yield return null;
+    }
+
+    public void LevelUpTween()
+    {
+        m_levelUp?.SetActive(true);
+        m_levelUpAnimation?.Play("LevelUp");
+    }
+
+    /// <summary>Names the level just beaten: the match has not advanced it yet.</summary>
+    public void OpponentLeveled() =>
+        SetText(m_opponentLevel, "Level " + (GameProgressManager.Level + 1).ToString(CultureInfo.InvariantCulture));
+
+    private static void SetFill(UIImage? image, float amount)
+    {
+        if (image is not null)
+        {
+            image.FillAmount = amount;
+        }
+    }
+
+    private static void SetText(UIText? text, string value)
+    {
+        if (text is not null)
+        {
+            text.Text = value;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Platform.Animation;
+using Platform.UI;
+
+/// <summary>A dial gauge: its needle turns from −120 degrees at 0 to +115 at 1. One shows the player's stamina, one the opponent's health.</summary>
+public sealed class StanimaBar : Behaviour
+{
+    internal bool m_playerBar;
+    internal Animator? m_stanimaBar;
+    internal UIImage? m_bar;
+    internal SceneObject? hand;
+
+    protected override void Awake()
+    {
+        if (m_playerBar)
+        {
+            GameplayEvents.UpdatePlayerBar += UpdateBar;
+        }
+        else
+        {
+            GameplayEvents.UpdateOpponentBar += UpdateBar;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_playerBar)
+        {
+            GameplayEvents.UpdatePlayerBar -= UpdateBar;
+        }
+        else
+        {
+            GameplayEvents.UpdateOpponentBar -= UpdateBar;
+        }
+    }
+
+    public void UpdateBar(float value)
+    {
+        if (value <= 0.1f)
+        {
+            m_stanimaBar?.Play("Replenish");
+        }
+
+        if (hand is not null)
+        {
+            hand.Transform.LocalRotation = MathUtil.Euler(0f, 0f, value * 235f - 120f);
+        }
+    }
+}
