@@ -1,3 +1,4 @@
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -118,6 +119,14 @@ public sealed class ImageTests : UiFixture
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         var needle = Image(panel.Transform, "needle", new Vector2(0.5f, 0.2f), new Vector2(10, 80));
+        var sway = new AnimationClip("sway")
+            .SetCurve(string.Empty, AnimatedProperty.LocalRotationZ, AnimationCurve.Linear(0f, -120f, 1f, 115f))
+            .SetCurve(string.Empty, AnimatedProperty.GraphicColorA, AnimationCurve.EaseInOut(0f, 0.5f, 1f, 1f))
+            .SetFloatCurve("Lean", AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        var controller = new AnimatorController("needle");
+        controller.AddState("Sway", sway);
+        var animator = needle.SceneObject.AddComponent<Animator>();
+        animator.Controller = controller;
 
         for (int i = 0; i < 30; i++)
         {
@@ -129,7 +138,7 @@ public sealed class ImageTests : UiFixture
         for (int i = 0; i < 30; i++)
         {
             Host.Tap(new Vector2(540, 960));
-            needle.Transform.LocalEulerAngles = new Vector3(0, 0, i * 3f);
+            animator.Speed = i % 10 == 0 ? 0f : 1f;
             panel.Color = Color.Lerp(Color.White, Color.Red, i / 30f);
             Host.Step();
         }
