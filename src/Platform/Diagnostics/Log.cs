@@ -19,28 +19,42 @@ public static class Log
 {
     private static ILogSink[] _sinks = [];
 
+    // Sinks are swapped in by compare-and-swap: tests running side by side add and remove theirs at once,
+    // and a plain copy-then-store would drop one of two concurrent changes.
     public static void AddSink(ILogSink sink)
     {
-        var old = _sinks;
-        var sinks = new ILogSink[old.Length + 1];
-        old.CopyTo(sinks, 0);
-        sinks[^1] = sink;
-        _sinks = sinks;
+        while (true)
+        {
+            var old = _sinks;
+            var sinks = new ILogSink[old.Length + 1];
+            old.CopyTo(sinks, 0);
+            sinks[^1] = sink;
+            if (Interlocked.CompareExchange(ref _sinks, sinks, old) == old)
+            {
+                return;
+            }
+        }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        var old = _sinks;
-        int index = Array.IndexOf(old, sink);
-        if (index < 0)
+        while (true)
         {
-            return;
-        }
+            var old = _sinks;
+            int index = Array.IndexOf(old, sink);
+            if (index < 0)
+            {
+                return;
+            }
 
-        var sinks = new ILogSink[old.Length - 1];
-        Array.Copy(old, 0, sinks, 0, index);
-        Array.Copy(old, index + 1, sinks, index, old.Length - index - 1);
-        _sinks = sinks;
+            var sinks = new ILogSink[old.Length - 1];
+            Array.Copy(old, 0, sinks, 0, index);
+            Array.Copy(old, index + 1, sinks, index, old.Length - index - 1);
+            if (Interlocked.CompareExchange(ref _sinks, sinks, old) == old)
+            {
+                return;
+            }
+        }
     }
 
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);

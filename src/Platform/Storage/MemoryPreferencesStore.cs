@@ -8,6 +8,8 @@ public class MemoryPreferencesStore : IPreferencesStore
     /// <summary>The entries as they stand, for stores that persist them.</summary>
     protected Dictionary<string, PreferenceValue> Entries => _entries;
 
+    internal int Count => _entries.Count;
+
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -19,14 +21,42 @@ public class MemoryPreferencesStore : IPreferencesStore
     public float GetFloat(string key, float defaultValue = 0f) =>
         _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
-    public void SetString(string key, string value) => _entries[key] = PreferenceValue.FromText(value ?? "");
-    public void SetInt(string key, int value) => _entries[key] = PreferenceValue.FromInteger(value);
-    public void SetFloat(string key, float value) => _entries[key] = PreferenceValue.FromFloat(value);
-    public void DeleteKey(string key) => _entries.Remove(key);
-    public void DeleteAll() => _entries.Clear();
+    public void SetString(string key, string value) => Set(key, PreferenceValue.FromText(value ?? ""));
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInteger(value));
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key))
+        {
+            OnEntriesChanged();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count > 0)
+        {
+            _entries.Clear();
+            OnEntriesChanged();
+        }
+    }
 
     public virtual void Flush()
     {
+    }
+
+    /// <summary>Called after any entry was set or removed; persisting stores mark themselves dirty here.</summary>
+    protected virtual void OnEntriesChanged()
+    {
+    }
+
+    // Every set counts as a change, even to an equal value: PreferenceValue equality treats 0f and -0f
+    // as one, and a store that skipped such a write would lose the sign.
+    private void Set(string key, PreferenceValue value)
+    {
+        _entries[key] = value;
+        OnEntriesChanged();
     }
 }
 

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Platform.Storage;
+
+namespace Platform.Hosting;
+
+/// <summary>Settings of a headless run.</summary>
+public sealed record HeadlessHostOptions
+{
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1925;
+
+    /// <summary>The preferences store; an in-memory one when not given.</summary>
+    public IPreferencesStore? Preferences { get; init; }
+
+    /// <summary>Folder for saved files; a fresh temporary folder when not given.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Seed of the engine's random generator, for repeatable runs.</summary>
+    public int? Seed { get; init; } = 12345;
+
+    /// <summary>Frame length used by the stepping helpers.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    public CallbackExceptionPolicy ExceptionPolicy { get; init; } = CallbackExceptionPolicy.Rethrow;
+
+    public int SystemMemorySize { get; init; } = 4096;
+
+    public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+}
+
+/// <summary>
+/// Runs the engine without a window: frames are stepped by the caller with a chosen length, input is fed
+/// through the same queue the desktop uses, and pause, resume and quit are delivered as a phone delivers them.
+/// Used by tests, benchmarks and the balancing simulation.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsDataFolder;
+
+    public HeadlessHost(HeadlessHostOptions? options = null, Action<World>? configure = null)
+    {
+        Options = options ?? new HeadlessHostOptions();
+        World = new World(Options.ScreenWidth, Options.ScreenHeight) { ExceptionPolicy = Options.ExceptionPolicy };
+        World.MakeCurrent();
+        if (Options.Seed is { } seed)
+        {
+            Rng.InitState(seed);
+        }
+
+        if (Options.DataFolder is null)
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "tugofwar-headless-" + Guid.NewGuid().ToString("N"));
+            _ownsDataFolder = true;
+        }
+        else
+        {
+            DataFolder = Options.DataFolder;
+        }
+
+        Directory.CreateDirectory(DataFolder);
+        World.App.PersistentDataPath = DataFolder;
+        World.App.SystemMemorySize = Options.SystemMemorySize;
+        World.App.InternetReachability = Options.InternetReachability;
+        Preferences.Store = Options.Preferences ?? new MemoryPreferencesStore();
+        configure?.Invoke(World);
+    }
+
+    public HeadlessHostOptions Options { get; }
+
+    public World World { get; }
+
+    public string DataFolder { get; }
+
+    public bool Paused { get; private set; }
+
+    public bool Quit { get; private set; }
+
+    /// <summary>Loads a scene by name (registered beforehand).</summary>
+    public void LoadScene(string name)
+    {
+        EnsureCurrent();
+        SceneManager.LoadScene(name);
+    }
+
+    /// <summary>Steps one frame of the given length (the default frame time when not given).</summary>
+    public void Step(float? deltaTime = null)
+    {
+        EnsureCurrent();
+        if (Quit)
+        {
+            throw new InvalidOperationException("The game has quit; no more frames");
+        }
+
+        if (Paused)
+        {
+            // A paused app gets no frames, as on a phone in the background.
+            return;
+        }
+
+        World.Step(deltaTime ?? Options.FrameTime);
+        if (Application.IsQuitRequested)
+        {
+            DeliverQuit();
+        }
+    }
+
+    public void StepFrames(int frames, float? deltaTime = null)
+    {
+        for (int i = 0; i < frames && !Quit; i++)
+        {
+            Step(deltaTime);
+        }
+    }
+
+    /// <summary>Steps frames until the game time has advanced by at least seconds.</summary>
+    public void StepSeconds(float seconds, float? deltaTime = null)
+    {
+        double end = World.GameTime + seconds - 1e-9;
+        while (World.GameTime < end && !Quit)
+        {
+            Step(deltaTime);
+            if (Time.TimeScale == 0f)
+            {
+                throw new InvalidOperationException("Game time is frozen (time scale 0); step frames instead");
+            }
+        }
+    }
+
+    /// <summary>Steps until the condition holds; an error naming the condition when it does not within maxFrames.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, string? what = null, float? deltaTime = null)
+    {
+        for (int frames = 0; frames <= maxFrames; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            Step(deltaTime);
+        }
+
+        throw new TimeoutException($"Still waiting for {what ?? "the condition"} after {maxFrames} frames");
+    }
+
+    /// <summary>Presses the primary pointer at a screen position (pixels, origin lower-left).</summary>
+    public void PointerDown(Vector2 position) => World.EnqueueInput(InputEvent.Down(position));
+
+    public void PointerUp(Vector2 position) => World.EnqueueInput(InputEvent.Up(position));
+
+    public void PointerMove(Vector2 position) => World.EnqueueInput(InputEvent.Move(position));
+
+    /// <summary>A press and its release that arrive before the next frame, as a quick tap does.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerDown(position);
+        PointerUp(position);
+    }
+
+    /// <summary>Taps at a position given as a fraction of the screen (0..1 from the lower-left).</summary>
+    public void TapAt(float x, float y) => Tap(new Vector2(x * World.ScreenWidth, y * World.ScreenHeight));
+
+    public void KeyDown(Key key) => World.EnqueueInput(InputEvent.KeyPressed(key));
+
+    public void KeyUp(Key key) => World.EnqueueInput(InputEvent.KeyReleased(key));
+
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>Sends the app to the background: every behaviour hears of it, then frames stop.</summary>
+    public void Pause()
+    {
+        EnsureCurrent();
+        if (Paused || Quit)
+        {
+            return;
+        }
+
+        Paused = true;
+        World.SendApplicationPause(true);
+    }
+
+    public void Resume()
+    {
+        EnsureCurrent();
+        if (!Paused || Quit)
+        {
+            return;
+        }
+
+        Paused = false;
+        World.SendApplicationPause(false);
+    }
+
+    /// <summary>Ends the run as closing the app does: a pause, then the quit message.</summary>
+    public void Shutdown()
+    {
+        EnsureCurrent();
+        if (Quit)
+        {
+            return;
+        }
+
+        Pause();
+        DeliverQuit();
+    }
+
+    private void DeliverQuit()
+    {
+        Quit = true;
+        World.SendApplicationQuit();
+    }
+
+    private void EnsureCurrent()
+    {
+        if (!World.HasCurrent || World.Current != World)
+        {
+            World.MakeCurrent(resetStatics: false);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder harms nothing.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

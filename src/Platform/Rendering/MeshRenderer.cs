@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+
+namespace Platform.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material Material { get; set; } = new(Color.White);
+
+    /// <summary>Hidden renderers stay registered but draw nothing.</summary>
+    public bool Visible { get; set; } = true;
+
+    public bool CastShadow { get; set; } = true;
+
+    internal override void OnEngineAwake() => RenderingRoot.Registry.MeshRenderersList.Add(this);
+
+    internal override void OnEngineDestroy() => RenderingRoot.Registry.MeshRenderersList.Remove(this);
+
+    /// <summary>Whether it draws this frame: visible, with a mesh, on an active object.</summary>
+    public bool IsDrawn => Visible && Mesh is not null && !IsDestroyed && SceneObject.ActiveInHierarchy;
+}
+
+/// <summary>Where the rendering registry of the current world lives.</summary>
+public static class RenderingRoot
+{
+    private static readonly ConditionalWeakTable<World, RenderRegistry> Registries = new();
+
+    public static RenderRegistry Registry => Of(World.Current);
+
+    public static RenderRegistry Of(World world) => Registries.GetValue(world, static _ => new RenderRegistry());
+}

@@ -1,0 +1,21 @@
+namespace Platform.Rendering;
+
+/// <summary>The world's cameras, lights and drawables, kept by the components themselves as they wake and die.</summary>
+public sealed class RenderRegistry
+{
+    internal List<Camera> CamerasList { get; } = [];
+    internal List<MeshRenderer> MeshRenderersList { get; } = [];
+    internal List<Light> LightsList { get; } = [];
+    internal List<LineRenderer> LineRenderersList { get; } = [];
+
+    public IReadOnlyList<Camera> Cameras => CamerasList;
+    public IReadOnlyList<MeshRenderer> MeshRenderers => MeshRenderersList;
+    public IReadOnlyList<Light> Lights => LightsList;
+    public IReadOnlyList<LineRenderer> LineRenderers => LineRenderersList;
+
+    /// <summary>Drawn over the 3D view each frame, then cleared.</summary>
+    public Overlay Overlay { get; } = new();
+
+    /// <summary>The ambient light added to every lit surface.</summary>
+    public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.55f);
+}
