@@ -1,11 +1,9 @@
-using System.Numerics;
-
 namespace Platform.Audio;
 
 /// <summary>
-/// The software mixer: a tree of named groups, stored snapshots of their volumes, and the voices that play
-/// into them. <see cref="Render"/> mixes interleaved stereo float blocks on the main thread; it reuses its
-/// buffers and allocates nothing once the voices exist.
+/// A mixer: a tree of named groups and stored snapshots of their volumes. Voices route into its groups;
+/// the <see cref="AudioRenderer"/> moves its volumes on as it mixes each block, so a snapshot's transition
+/// runs in rendered sound time.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -20,7 +18,6 @@ public sealed class AudioMixer
 
     private readonly List<AudioMixerGroup> _groups = [];
     private readonly List<AudioMixerSnapshot> _snapshots = [];
-    private readonly List<MixerVoice> _voices = [];
 
     private float[] _local = [];
     private float[] _transitionFrom = [];
@@ -44,18 +41,6 @@ public sealed class AudioMixer
 
     /// <summary>The snapshot of the latest <see cref="TransitionTo"/>, or none.</summary>
     public AudioMixerSnapshot? CurrentSnapshot => _target;
-
-    /// <summary>Where the listener stands; spatial voices are heard from here. The camera's listener sets it every frame.</summary>
-    public Vector3 ListenerPosition { get; set; }
-
-    /// <summary>The listener's orientation; its right (+X) decides the side a spatial voice is panned to.</summary>
-    public Quaternion ListenerRotation { get; set; } = Quaternion.Identity;
-
-    /// <summary>Frames (samples per channel) mixed since the mixer was made.</summary>
-    public long RenderedFrames { get; private set; }
-
-    /// <summary>Voices the mixer is holding, temporary ones included.</summary>
-    public int VoiceCount => _voices.Count;
 
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
     {
@@ -198,80 +183,12 @@ public sealed class AudioMixer
 
     internal float GetLocalVolume(int index) => _local[index];
 
-    /// <summary>A voice that plays into this mixer until <see cref="RemoveVoice"/>.</summary>
-    public MixerVoice CreateVoice()
-    {
-        var voice = new MixerVoice(this);
-        _voices.Add(voice);
-        return voice;
-    }
+    internal float GainAtBlockStart(int index) => _gainStart[index];
 
-    public void RemoveVoice(MixerVoice voice)
-    {
-        ArgumentNullException.ThrowIfNull(voice);
-        voice.Stop();
-        _voices.Remove(voice);
-    }
+    internal float GainAtBlockEnd(int index) => _gainEnd[index];
 
-    /// <summary>
-    /// Plays <paramref name="clip"/> once on a temporary, fully spatial voice at <paramref name="position"/>
-    /// that belongs to no group (no snapshot silences it) and is dropped when the clip ends.
-    /// </summary>
-    public MixerVoice PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        var voice = CreateVoice();
-        voice.IsTemporary = true;
-        voice.Clip = clip;
-        voice.Volume = volume;
-        voice.SpatialBlend = 1f;
-        voice.Position = position;
-        voice.Play();
-        return voice;
-    }
-
-    /// <summary>Mixes the next <c>output.Length / 2</c> frames of interleaved stereo into <paramref name="output"/>, replacing what it held.</summary>
-    public void Render(Span<float> output)
-    {
-        output.Clear();
-        int frames = output.Length / 2;
-        if (frames == 0)
-        {
-            return;
-        }
-
-        AdvanceGroups(frames);
-
-        Vector3 listenerRight = Vector3.Transform(Vector3.UnitX, ListenerRotation);
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            MixerVoice voice = _voices[i];
-            float start = 1f;
-            float end = 1f;
-            AudioMixerGroup? group = voice.OutputGroup;
-            if (group is not null && group.Mixer == this)
-            {
-                start = _gainStart[group.Index];
-                end = _gainEnd[group.Index];
-            }
-
-            voice.Render(output, frames, start, end, ListenerPosition, listenerRight);
-            if (voice.IsTemporary && !voice.IsPlaying && !voice.IsPaused)
-            {
-                _voices.RemoveAt(i);
-            }
-        }
-
-        for (int i = 0; i < output.Length; i++)
-        {
-            output[i] = Math.Clamp(output[i], -1f, 1f);
-        }
-
-        Array.Copy(_gainEnd, _gainStart, _gainEnd.Length);
-        RenderedFrames += frames;
-    }
-
-    private void AdvanceGroups(int frames)
+    /// <summary>Moves transitions on by one block and works out every group's gain at its end.</summary>
+    internal void BeginBlock(int frames)
     {
         if (_target is not null && _transitionDone < _transitionFrames)
         {
@@ -295,6 +212,9 @@ public sealed class AudioMixer
     /// <summary>Builds a mixer from its JSON description; <paramref name="source"/> names it in errors.</summary>
     /// <exception cref="InvalidDataException">The description is malformed; the message names the source and the fault.</exception>
     public static AudioMixer FromJson(string json, string source) => AudioMixerJson.Parse(json, source);
+
+    /// <summary>The end of this block is the start of the next.</summary>
+    internal void EndBlock() => Array.Copy(_gainEnd, _gainStart, _gainEnd.Length);
 
     public static float DecibelsToLinear(float decibels) =>
         decibels <= SilenceDecibels ? 0f : MathF.Pow(10f, decibels / 20f);

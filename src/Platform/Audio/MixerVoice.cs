@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform.Audio;
 
 /// <summary>
-/// One playing voice of an <see cref="AudioMixer"/>: a main clip (with delay, loop and pitch) plus overlapping
+/// One voice of an <see cref="AudioRenderer"/>: a main clip (with delay, loop and pitch) plus overlapping
 /// one-shots that share its volume, pitch, group and position. Volume and group changes are ramped across
 /// one rendered block so they never click.
 /// </summary>
@@ -34,12 +34,8 @@ public sealed class MixerVoice
     private float _lastLeft;
     private float _lastRight;
 
-    internal MixerVoice(AudioMixer mixer)
-    {
-        Mixer = mixer;
-    }
-
-    public AudioMixer Mixer { get; }
+    /// <summary>The renderer mixing this voice, or none while it is not added to one.</summary>
+    public AudioRenderer? Renderer { get; internal set; }
 
     /// <summary>The main clip. Changing it stops the main clip; one-shots carry on.</summary>
     public AudioClip? Clip

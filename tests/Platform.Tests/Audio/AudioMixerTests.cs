@@ -12,6 +12,7 @@ public class AudioMixerTests
     public void Groups_are_found_by_sub_path_in_the_mixers_order()
     {
         AudioMixer mixer = GameMixer();
+        var audio = new AudioRenderer();
 
         Assert.Equal(["Master", "Master/Music", "Master/SFX", "Master/Example", "Master/Example2"], Paths(mixer.FindMatchingGroups("")));
         Assert.Equal(["Master/Music"], Paths(mixer.FindMatchingGroups("Music")));
@@ -28,14 +29,15 @@ public class AudioMixerTests
     public void Snapshots_silence_the_groups_they_mute(string snapshot, float musicLevel, float sfxLevel)
     {
         AudioMixer mixer = GameMixer();
-        MixerVoice music = Voice(mixer, "Music", Constant(0.5f, 44100));
-        Render(mixer, Block);
+        var audio = new AudioRenderer();
+        MixerVoice music = Voice(audio, mixer, "Music", Constant(0.5f, 44100));
+        Render(audio, Block);
 
         mixer.FindSnapshot(snapshot)!.TransitionTo(0f);
-        float[] musicOut = Render(mixer, Block);
+        float[] musicOut = Render(audio, Block);
         music.Stop();
-        MixerVoice sfx = Voice(mixer, "SFX", Constant(0.5f, 44100));
-        float[] sfxOut = Render(mixer, Block);
+        MixerVoice sfx = Voice(audio, mixer, "SFX", Constant(0.5f, 44100));
+        float[] sfxOut = Render(audio, Block);
 
         Assert.Equal(musicLevel, Left(musicOut, Block - 1), 2);
         Assert.Equal(sfxLevel, Left(sfxOut, Block - 1), 4);
@@ -47,11 +49,12 @@ public class AudioMixerTests
     public void A_snapshot_switched_at_once_ramps_over_one_block_without_a_click()
     {
         AudioMixer mixer = GameMixer();
-        Voice(mixer, "SFX", Constant(1f, 44100));
-        Render(mixer, Block);
+        var audio = new AudioRenderer();
+        Voice(audio, mixer, "SFX", Constant(1f, 44100));
+        Render(audio, Block);
 
         mixer.FindSnapshot("MusicOnly")!.TransitionTo(0f);
-        float[] output = Render(mixer, Block);
+        float[] output = Render(audio, Block);
 
         Assert.Equal(1f, Left(output, 0), 4);
         Assert.InRange(Left(output, Block / 2), 0.45f, 0.55f);
@@ -63,10 +66,11 @@ public class AudioMixerTests
     public void A_timed_transition_fades_linearly_over_its_time()
     {
         AudioMixer mixer = GameMixer();
-        Voice(mixer, "Music", Constant(1f, 44100 * 3));
+        var audio = new AudioRenderer();
+        Voice(audio, mixer, "Music", Constant(1f, 44100 * 3));
 
         mixer.FindSnapshot("SFXOnly")!.TransitionTo(1f);
-        float[] output = RenderBlocks(mixer, 80, 735);
+        float[] output = RenderBlocks(audio, 80, 735);
 
         Assert.Equal(0.5f, Left(output, 22050), 2);
         Assert.Equal(0.25f, Left(output, 33075), 2);
@@ -78,14 +82,15 @@ public class AudioMixerTests
     public void Group_volumes_multiply_down_the_tree()
     {
         AudioMixer mixer = GameMixer();
+        var audio = new AudioRenderer();
         AudioMixerSnapshot quiet = mixer.AddSnapshot("Quiet");
         quiet.SetVolumeDecibels(mixer.FindGroup("Master")!, -6.0206f);
         quiet.SetVolumeDecibels(mixer.FindGroup("SFX")!, -6.0206f);
-        Voice(mixer, "SFX", Constant(1f, 44100));
+        Voice(audio, mixer, "SFX", Constant(1f, 44100));
 
         quiet.TransitionTo(0f);
-        Render(mixer, Block);
-        float[] output = Render(mixer, Block);
+        Render(audio, Block);
+        float[] output = Render(audio, Block);
 
         Assert.Equal(0.25f, Left(output, 10), 3);
     }
@@ -94,16 +99,17 @@ public class AudioMixerTests
     public void Free_standing_playback_is_heard_under_the_silent_snapshot_and_then_dropped()
     {
         AudioMixer mixer = GameMixer();
+        var audio = new AudioRenderer();
         mixer.FindSnapshot("None")!.TransitionTo(0f);
-        mixer.ListenerPosition = new Vector3(0, 0, -0.5f);
+        audio.ListenerPosition = new Vector3(0, 0, -0.5f);
 
-        mixer.PlayClipAtPoint(Constant(0.5f, 1000), Vector3.Zero);
-        Assert.Equal(1, mixer.VoiceCount);
-        float[] output = Render(mixer, 2000);
+        audio.PlayClipAtPoint(Constant(0.5f, 1000), Vector3.Zero);
+        Assert.Equal(1, audio.VoiceCount);
+        float[] output = Render(audio, 2000);
 
         Assert.Equal(0.5f, Left(output, 10), 4);
         Assert.Equal(0f, Left(output, 1500));
-        Assert.Equal(0, mixer.VoiceCount);
+        Assert.Equal(0, audio.VoiceCount);
     }
 
     [Theory]
@@ -114,9 +120,9 @@ public class AudioMixerTests
     [InlineData(AudioRolloffMode.Linear, 12f, 0f)]
     public void Spatial_voices_fall_off_with_distance_from_the_listener(AudioRolloffMode mode, float distance, float level)
     {
-        var mixer = new AudioMixer();
-        mixer.ListenerPosition = new Vector3(3, 0, 0);
-        MixerVoice voice = mixer.CreateVoice();
+        var audio = new AudioRenderer();
+        audio.ListenerPosition = new Vector3(3, 0, 0);
+        MixerVoice voice = audio.CreateVoice();
         voice.Clip = Constant(1f, 4000);
         voice.SpatialBlend = 1f;
         voice.RolloffMode = mode;
@@ -125,7 +131,7 @@ public class AudioMixerTests
         voice.Position = new Vector3(3, 0, distance);
         voice.Play();
 
-        float[] output = Render(mixer, 1000);
+        float[] output = Render(audio, 1000);
 
         Assert.Equal(level, Left(output, 500), 4);
         Assert.Equal(level, Right(output, 500), 4);
@@ -134,14 +140,14 @@ public class AudioMixerTests
     [Fact]
     public void A_spatial_voice_to_the_listeners_right_is_louder_on_the_right()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = mixer.CreateVoice();
+        var audio = new AudioRenderer();
+        MixerVoice voice = audio.CreateVoice();
         voice.Clip = Constant(1f, 4000);
         voice.SpatialBlend = 1f;
         voice.Position = new Vector3(0.5f, 0, 0);
         voice.Play();
 
-        float[] output = Render(mixer, 1000);
+        float[] output = Render(audio, 1000);
 
         Assert.Equal(1f, Right(output, 500), 4);
         Assert.InRange(Left(output, 500), 0.2f, 0.4f);
@@ -150,15 +156,15 @@ public class AudioMixerTests
     [Fact]
     public void The_mix_is_clamped_to_full_scale()
     {
-        var mixer = new AudioMixer();
+        var audio = new AudioRenderer();
         for (int i = 0; i < 3; i++)
         {
-            MixerVoice voice = mixer.CreateVoice();
+            MixerVoice voice = audio.CreateVoice();
             voice.Clip = Constant(0.9f, 1000);
             voice.Play();
         }
 
-        float[] output = Render(mixer, 100);
+        float[] output = Render(audio, 100);
 
         Assert.Equal(1f, Left(output, 50));
     }
@@ -203,9 +209,9 @@ public class AudioMixerTests
         Assert.Contains(fault, e.Message, StringComparison.Ordinal);
     }
 
-    private static MixerVoice Voice(AudioMixer mixer, string group, AudioClip clip)
+    private static MixerVoice Voice(AudioRenderer audio, AudioMixer mixer, string group, AudioClip clip)
     {
-        MixerVoice voice = mixer.CreateVoice();
+        MixerVoice voice = audio.CreateVoice();
         voice.OutputGroup = mixer.FindGroup(group);
         voice.Clip = clip;
         voice.Play();

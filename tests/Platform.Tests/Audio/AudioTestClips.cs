@@ -24,20 +24,20 @@ internal static class AudioTestClips
         return AudioClip.Create("sine", data, 1, rate);
     }
 
-    public static float[] Render(AudioMixer mixer, int frames)
+    public static float[] Render(AudioRenderer audio, int frames)
     {
         var block = new float[frames * 2];
-        mixer.Render(block);
+        audio.Render(block);
         return block;
     }
 
     /// <summary>Renders in blocks of <paramref name="blockFrames"/>, as the frame loop would.</summary>
-    public static float[] RenderBlocks(AudioMixer mixer, int blocks, int blockFrames)
+    public static float[] RenderBlocks(AudioRenderer audio, int blocks, int blockFrames)
     {
         var all = new float[blocks * blockFrames * 2];
         for (int b = 0; b < blocks; b++)
         {
-            mixer.Render(all.AsSpan(b * blockFrames * 2, blockFrames * 2));
+            audio.Render(all.AsSpan(b * blockFrames * 2, blockFrames * 2));
         }
 
         return all;

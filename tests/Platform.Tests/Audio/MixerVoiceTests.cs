@@ -12,11 +12,11 @@ public class MixerVoiceTests
     [InlineData(2205ul)]
     public void Delayed_play_starts_at_the_given_sample_across_blocks(ulong delay)
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Constant(0.5f, 4000));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(0.5f, 4000));
 
         voice.Play(delay);
-        float[] output = RenderBlocks(mixer, 6, 512);
+        float[] output = RenderBlocks(audio, 6, 512);
 
         Assert.Equal((int)delay, FirstAudibleFrame(output));
         Assert.Equal(0.5f, Left(output, (int)delay), 6);
@@ -26,8 +26,8 @@ public class MixerVoiceTests
     [Fact]
     public void Volume_is_clamped_and_scales_the_output()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Constant(0.8f, 3000));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(0.8f, 3000));
 
         voice.Volume = 1.7f;
         Assert.Equal(1f, voice.Volume);
@@ -35,7 +35,7 @@ public class MixerVoiceTests
         Assert.Equal(0f, voice.Volume);
         voice.Volume = 0.25f;
         voice.Play();
-        float[] output = Render(mixer, 100);
+        float[] output = Render(audio, 100);
 
         Assert.Equal(0.2f, Left(output, 50), 6);
     }
@@ -43,13 +43,13 @@ public class MixerVoiceTests
     [Fact]
     public void Pitch_two_plays_an_octave_up_in_half_the_time()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Sine(441f, 44100));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Sine(441f, 44100));
 
         voice.Pitch = 2f;
         voice.Play();
-        float[] first = Render(mixer, 22000);
-        Render(mixer, 100);
+        float[] first = Render(audio, 22000);
+        Render(audio, 100);
 
         Assert.Equal(882f, Frequency(first, 0, 22000), 0);
         Assert.InRange(Peak(first, 0, 22000), 0.49f, 0.51f);
@@ -59,12 +59,12 @@ public class MixerVoiceTests
     [Fact]
     public void A_fractional_pitch_interpolates_smoothly()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Sine(300f, 44100));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Sine(300f, 44100));
 
         voice.Pitch = 0.77f;
         voice.Play();
-        float[] output = Render(mixer, 20000);
+        float[] output = Render(audio, 20000);
 
         Assert.Equal(231f, Frequency(output, 0, 20000), 0);
         Assert.True(LargestStep(output, 0, 20000) < 2 * MathF.PI * 231f / 44100 * 0.5f * 1.05f);
@@ -74,13 +74,13 @@ public class MixerVoiceTests
     public void A_loop_wraps_sample_exactly_and_without_a_click()
     {
         // 441 Hz repeats every 100 frames, so a 4400-frame clip has no seam if the wrap is exact.
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Sine(441f, 4400));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Sine(441f, 4400));
         voice.Loop = true;
 
         voice.Pitch = 1.3f;
         voice.Play();
-        float[] output = RenderBlocks(mixer, 20, 512);
+        float[] output = RenderBlocks(audio, 20, 512);
 
         float smooth = 2 * MathF.PI * 441f * 1.3f / 44100 * 0.5f;
         Assert.True(LargestStep(output, 0, 10240) < smooth * 1.05f, $"largest step {LargestStep(output, 0, 10240)}");
@@ -91,14 +91,14 @@ public class MixerVoiceTests
     [Fact]
     public void One_shots_overlap_each_with_its_own_scale_over_the_main_clip()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Constant(0.1f, 10000));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(0.1f, 10000));
         voice.Volume = 0.5f;
         voice.Play();
 
         voice.PlayOneShot(Constant(0.4f, 200), 0.5f);
         voice.PlayOneShot(Constant(0.4f, 100), 0.25f);
-        float[] output = Render(mixer, 300);
+        float[] output = Render(audio, 300);
 
         // 0.5 × (0.1 + 0.4×0.5 + 0.4×0.25)
         Assert.Equal(0.2f, Left(output, 50), 5);
@@ -110,14 +110,14 @@ public class MixerVoiceTests
     [Fact]
     public void Stop_silences_the_clip_and_its_one_shots()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Constant(0.5f, 10000));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(0.5f, 10000));
         voice.Play();
         voice.PlayOneShot(Constant(0.5f, 10000));
-        Render(mixer, 100);
+        Render(audio, 100);
 
         voice.Stop();
-        float[] output = Render(mixer, 100);
+        float[] output = Render(audio, 100);
 
         Assert.Equal(-1, FirstAudibleFrame(output));
         Assert.False(voice.IsPlaying);
@@ -127,19 +127,19 @@ public class MixerVoiceTests
     [Fact]
     public void Pause_holds_the_position_and_unpause_resumes_from_it()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Constant(0.5f, 3000));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(0.5f, 3000));
         voice.Play();
-        Render(mixer, 1000);
+        Render(audio, 1000);
 
         voice.Pause();
-        float[] paused = Render(mixer, 1000);
+        float[] paused = Render(audio, 1000);
         Assert.False(voice.IsPlaying);
         Assert.Equal(1000, voice.TimeSamples);
         Assert.Equal(-1, FirstAudibleFrame(paused));
 
         voice.UnPause();
-        float[] resumed = Render(mixer, 3000);
+        float[] resumed = Render(audio, 3000);
         Assert.Equal(0.5f, Left(resumed, 1999), 6);
         Assert.Equal(0f, Left(resumed, 2000));
         Assert.False(voice.IsPlaying);
@@ -148,36 +148,36 @@ public class MixerVoiceTests
     [Fact]
     public void Time_follows_the_clip_and_can_be_set()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Constant(0.5f, 44100));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(0.5f, 44100));
         voice.Play();
-        Render(mixer, 22050);
+        Render(audio, 22050);
 
         Assert.Equal(0.5f, voice.Time, 4);
         voice.Time = 0.9f;
-        Render(mixer, 4410);
+        Render(audio, 4410);
         Assert.Equal(1f, voice.Time, 4);
     }
 
     [Fact]
     public void A_volume_change_ramps_across_the_block()
     {
-        var mixer = new AudioMixer();
-        MixerVoice voice = Voice(mixer, Constant(1f, 10000));
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(1f, 10000));
         voice.Play();
-        Render(mixer, 1000);
+        Render(audio, 1000);
 
         voice.Volume = 0f;
-        float[] output = Render(mixer, 1000);
+        float[] output = Render(audio, 1000);
 
         Assert.Equal(1f, Left(output, 0), 4);
         Assert.Equal(0.5f, Left(output, 500), 3);
         Assert.True(LargestStep(output, 0, 1000) < 0.002f);
     }
 
-    private static MixerVoice Voice(AudioMixer mixer, AudioClip clip)
+    private static MixerVoice Voice(AudioRenderer audio, AudioClip clip)
     {
-        MixerVoice voice = mixer.CreateVoice();
+        MixerVoice voice = audio.CreateVoice();
         voice.Clip = clip;
         return voice;
     }

@@ -41,11 +41,11 @@ public class WavLoadingTests
         AudioClip clip = AudioClip.LoadWav(Wav(1, 16, 1, rate, samples), "tone");
 
         Assert.Equal(1f, clip.Length, 3);
-        var mixer = new AudioMixer();
-        MixerVoice voice = mixer.CreateVoice();
+        var audio = new AudioRenderer();
+        MixerVoice voice = audio.CreateVoice();
         voice.Clip = clip;
         voice.Play();
-        float[] output = AudioTestClips.Render(mixer, clip.FrameCount);
+        float[] output = AudioTestClips.Render(audio, clip.FrameCount);
         Assert.Equal(441f, AudioTestClips.Frequency(output, 1000, 43000), 0);
         Assert.InRange(AudioTestClips.Peak(output, 1000, 43000), 0.49f, 0.51f);
     }
