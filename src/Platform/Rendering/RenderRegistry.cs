@@ -16,6 +16,9 @@ public sealed class RenderRegistry
     /// <summary>Drawn over the 3D view each frame, then cleared.</summary>
     public Overlay Overlay { get; } = new();
 
+    /// <summary>The UI's screen-space triangles for this frame, filled by the UI before drawing, drawn after the 3D view and before the overlay.</summary>
+    public DrawList2D Ui { get; } = new();
+
     /// <summary>The ambient light added to every lit surface.</summary>
     public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.55f);
 }
