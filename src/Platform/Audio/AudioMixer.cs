@@ -26,6 +26,7 @@ public sealed class AudioMixer
     private AudioMixerSnapshot? _target;
     private long _transitionFrames;
     private long _transitionDone;
+    private bool _rendered;
 
     public AudioMixer(string name = "Mixer")
     {
@@ -206,6 +207,13 @@ public sealed class AudioMixer
         {
             AudioMixerGroup? parent = _groups[g].Parent;
             _gainEnd[g] = _local[g] * (parent is null ? 1f : _gainEnd[parent.Index]);
+        }
+
+        // Before its first block there is nothing to ramp from: a snapshot chosen at start-up holds from the first sample.
+        if (!_rendered)
+        {
+            Array.Copy(_gainEnd, _gainStart, _gainEnd.Length);
+            _rendered = true;
         }
     }
 

@@ -77,6 +77,9 @@ public sealed class AudioVoice : Behaviour
 
     public bool IsPaused => Voice.IsPaused;
 
+    /// <summary>One-shots still sounding.</summary>
+    public int OneShotCount => Voice.OneShotCount;
+
     public float Time
     {
         get => Voice.Time;

@@ -63,6 +63,19 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_snapshot_chosen_before_the_first_block_holds_from_the_first_sample()
+    {
+        AudioMixer mixer = GameMixer();
+        var audio = new AudioRenderer();
+        mixer.FindSnapshot("MusicOnly")!.TransitionTo(0f);
+
+        Voice(audio, mixer, "SFX", Constant(1f, 44100));
+        float[] output = Render(audio, Block);
+
+        Assert.Equal(-1, FirstAudibleFrame(output));
+    }
+
+    [Fact]
     public void A_timed_transition_fades_linearly_over_its_time()
     {
         AudioMixer mixer = GameMixer();
