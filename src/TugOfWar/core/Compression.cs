@@ -1,0 +1,82 @@
+using System.Buffers;
+using System.IO.Compression;
+using System.Text;
+
+namespace TBCore.Utils;
+
+/// <summary>Packs a text as the Base64 of its gzip-compressed UTF-8 bytes, and back.</summary>
+public static class Compression
+{
+    private const int GZIP_MIN_LENGTH = 18;
+
+    private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    // The runtime's gzip writer emits no bytes at all for empty input; readers elsewhere need a whole stream:
+    // header, an empty final deflate block, and a zero checksum and length.
+    private static readonly string s_emptyGzipBase64 = Convert.ToBase64String(
+        [0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x03, 0x03, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00]);
+
+    /// <summary>UTF-8 (no byte-order mark), one gzip stream at the default level, standard Base64 without line breaks.</summary>
+    public static string CompressStringGZip(string inputString)
+    {
+        ArgumentNullException.ThrowIfNull(inputString);
+        if (inputString.Length == 0)
+        {
+            return s_emptyGzipBase64;
+        }
+
+        // The UTF-8 bytes only pass through on their way to the deflater: a pooled buffer spares the copy.
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(s_utf8NoBom.GetMaxByteCount(inputString.Length));
+        try
+        {
+            int length = s_utf8NoBom.GetBytes(inputString, 0, inputString.Length, bytes, 0);
+            using var packed = new MemoryStream((length / 4) + 64);
+            using (var gzip = new GZipStream(packed, CompressionMode.Compress, leaveOpen: true))
+            {
+                gzip.Write(bytes, 0, length);
+            }
+
+            return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    /// <summary>
+    /// Reverses <see cref="CompressStringGZip"/>. Reads UTF-8 unless a byte-order mark names another encoding.
+    /// Throws <see cref="FormatException"/> for bad Base64 and <see cref="InvalidDataException"/> for bad gzip.
+    /// </summary>
+    public static string DecompressStringGZip(string compressedString)
+    {
+        ArgumentNullException.ThrowIfNull(compressedString);
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(compressedString);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException("The compressed text is not valid Base64.", e);
+        }
+
+        // The inflater reads an empty or foreign stream as empty text; a gzip stream starts with its magic bytes
+        // and is never shorter than its header and trailer.
+        if (bytes.Length < GZIP_MIN_LENGTH || bytes[0] != 0x1F || bytes[1] != 0x8B)
+        {
+            throw new InvalidDataException("The compressed text does not hold a gzip stream.");
+        }
+
+        try
+        {
+            using var gzip = new GZipStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress);
+            using var reader = new StreamReader(gzip, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("The compressed text does not hold a valid gzip stream.", e);
+        }
+    }
+}

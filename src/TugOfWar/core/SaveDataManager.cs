@@ -1,0 +1,430 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform.Diagnostics;
+using Platform.Storage;
+
+namespace TBCore.SaveData;
+
+/// <summary>
+/// The application's saved values, split into buckets. Callers read and write by value key (optionally
+/// followed directly by a sub-key); the manager finds the bucket that registered the value key. Buckets are
+/// written only when changed, on a save request, on pause and at quit.
+/// </summary>
+public class SaveDataManager
+{
+    private static readonly JsonSerializerOptions s_holderOptions = new() { IncludeFields = true };
+
+    private IDelegate? m_delegate;
+    private Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
+    private Dictionary<string, BucketBase> m_storageKeyBucketDict = new(StringComparer.Ordinal);
+    private List<BucketBase> m_buckets = new();
+
+    /// <summary>Lets the game add its own buckets after the framework's.</summary>
+    public interface IDelegate
+    {
+        void CreateProjectBuckets(List<BucketBase> bucketsToAdd);
+    }
+
+    /// <summary>The stored form of a list value.</summary>
+    public sealed class ListSaveHolder<T>
+    {
+        public List<T>? savedList;
+    }
+
+    /// <summary>The stored form of a map value: keys and values as parallel lists, in the map's order.</summary>
+    public sealed class TemplateDictionary<K, V>
+    {
+        public List<K>? key;
+        public List<V>? value;
+    }
+
+    /// <summary>All buckets in creation order, the order of every load and save.</summary>
+    public IReadOnlyList<BucketBase> Buckets => m_buckets;
+
+    /// <summary>Creates the framework's buckets and the game's, registers their value keys and loads them.</summary>
+    public void Initialise(IDelegate? del)
+    {
+        m_delegate = del;
+        m_buckets = new List<BucketBase>();
+        m_keyBucketDict = new Dictionary<string, BucketBase>(StringComparer.Ordinal);
+        m_storageKeyBucketDict = new Dictionary<string, BucketBase>(StringComparer.Ordinal);
+        CreateBuckets();
+        CreateBucketDictionary();
+        LoadFromDisk();
+    }
+
+    public virtual bool WantsServerTransfer() => false;
+
+    protected virtual void CreateBuckets()
+    {
+        AddBucket(new BucketDevice());
+        AddBucket(new BucketUseStats());
+        AddBucket(new BucketAudio());
+        AddBucket(new BucketHaptic());
+        if (m_delegate != null)
+        {
+            var projectBuckets = new List<BucketBase>();
+            m_delegate.CreateProjectBuckets(projectBuckets);
+            for (int i = 0; i < projectBuckets.Count; i++)
+            {
+                AddBucket(projectBuckets[i]);
+            }
+        }
+    }
+
+    protected virtual void TransferAnyDataBetweenBuckets()
+    {
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            m_buckets[i].TransferAnyKeysToAnotherBucket();
+        }
+    }
+
+    /// <summary>Registers a bucket; a second bucket with the same bucket key is ignored unless replacing is allowed.</summary>
+    public void AddBucket(BucketBase bucket, bool allowReplaceBucket = false)
+    {
+        ArgumentNullException.ThrowIfNull(bucket);
+        string bucketKey = bucket.GetBucketKey();
+        if (m_storageKeyBucketDict.TryGetValue(bucketKey, out BucketBase? existing))
+        {
+            if (!allowReplaceBucket)
+            {
+                return;
+            }
+
+            m_buckets.Remove(existing);
+        }
+
+        m_buckets.Add(bucket);
+        m_storageKeyBucketDict[bucketKey] = bucket;
+    }
+
+    private void CreateBucketDictionary()
+    {
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            try
+            {
+                m_buckets[i].AddKeys(m_keyBucketDict);
+            }
+            catch (ArgumentException e)
+            {
+                // A value key belongs to one bucket; the later bucket's remaining keys stay unregistered.
+                Log.Error($"Save data bucket '{m_buckets[i].GetBucketKey()}' registers a value key another bucket owns: {e.Message}");
+            }
+        }
+    }
+
+    private void LoadFromDisk()
+    {
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            m_buckets[i].LoadFromDisk();
+        }
+
+        TransferAnyDataBetweenBuckets();
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            m_buckets[i].RemoveAnyOldKeys();
+        }
+    }
+
+    /// <summary>The bucket that registered exactly this value key, or null.</summary>
+    public BucketBase? GetBucketForKey(string? paramKey) =>
+        paramKey != null && m_keyBucketDict.TryGetValue(paramKey, out BucketBase? bucket) ? bucket : null;
+
+    /// <summary>The bucket stored under this bucket key, or null.</summary>
+    public BucketBase? GetBucketForBucketKey(string bucketKey) =>
+        m_storageKeyBucketDict.TryGetValue(bucketKey, out BucketBase? bucket) ? bucket : null;
+
+    private static string FullKey(string key, string? subKey) => string.IsNullOrEmpty(subKey) ? key : key + subKey;
+
+    public int GetInt(string key, string? subKey, int defaultValue = 0)
+    {
+        BucketBase? bucket = GetBucketForKey(key);
+        if (bucket == null)
+        {
+            return defaultValue;
+        }
+
+        string fullKey = FullKey(key, subKey);
+        bool hasKey = false;
+        object? value = bucket.GetValue(fullKey, defaultValue, ref hasKey);
+        if (value is not int number)
+        {
+            throw WrongType(fullKey, value, "a 32-bit integer");
+        }
+
+        // Values from before the buckets were kept under the bare key in the preferences store.
+        if (!hasKey && Preferences.HasKey(key))
+        {
+            return Preferences.GetInt(key, defaultValue);
+        }
+
+        return number;
+    }
+
+    /// <summary>True exactly when the stored integer is 1.</summary>
+    public bool GetBool(string key, string? subKey, bool defaultValue = false) =>
+        GetInt(key, subKey, defaultValue ? 1 : 0) == 1;
+
+    /// <summary>Integers, floats and numeric texts (in the device's culture) all read as a float.</summary>
+    public float GetFloat(string key, string? subKey, float defaultValue = 0f)
+    {
+        BucketBase? bucket = GetBucketForKey(key);
+        if (bucket == null)
+        {
+            return defaultValue;
+        }
+
+        string fullKey = FullKey(key, subKey);
+        bool hasKey = false;
+        object? value = bucket.GetValue(fullKey, defaultValue, ref hasKey);
+        float number;
+        try
+        {
+            number = Convert.ToSingle(value, CultureInfo.CurrentCulture);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+        {
+            throw WrongType(fullKey, value, "a number", e);
+        }
+
+        if (!hasKey && Preferences.HasKey(key))
+        {
+            return Preferences.GetFloat(key, defaultValue);
+        }
+
+        return number;
+    }
+
+    /// <summary>64-bit values are stored as decimal text; any other stored type answers defaultValue.</summary>
+    public long GetLong(string key, string? subKey, long defaultValue = 0)
+    {
+        BucketBase? bucket = GetBucketForKey(key);
+        if (bucket == null)
+        {
+            return defaultValue;
+        }
+
+        bool hasKey = false;
+        object? value = bucket.GetValue(FullKey(key, subKey), defaultValue, ref hasKey);
+        if (value is string text)
+        {
+            return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number) ? number : 0;
+        }
+
+        return defaultValue;
+    }
+
+    public string? GetString(string key, string? subKey, string? defaultValue)
+    {
+        BucketBase? bucket = GetBucketForKey(key);
+        if (bucket == null)
+        {
+            return defaultValue;
+        }
+
+        string fullKey = FullKey(key, subKey);
+        bool hasKey = false;
+        object? value = bucket.GetValue(fullKey, defaultValue, ref hasKey);
+        if (value != null && value is not string)
+        {
+            throw WrongType(fullKey, value, "a text");
+        }
+
+        if (!hasKey && Preferences.HasKey(key))
+        {
+            // The store answers the given default for an entry of another kind, null included.
+            return Preferences.GetString(key, defaultValue!);
+        }
+
+        return (string?)value;
+    }
+
+    /// <summary>The stored list, or an empty one when there is none or it does not read.</summary>
+    public List<T> GetList<T>(string key, string? subKey)
+    {
+        var list = new List<T>();
+        try
+        {
+            string? text = GetString(key, subKey, string.Empty);
+            if (!string.IsNullOrEmpty(text))
+            {
+                var holder = System.Text.Json.JsonSerializer.Deserialize<ListSaveHolder<T>>(text, s_holderOptions);
+                if (holder?.savedList != null)
+                {
+                    return holder.savedList;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidCastException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            // An unreadable list reads as empty.
+        }
+
+        return list;
+    }
+
+    /// <summary>The stored map, or as much of it as reads.</summary>
+    public Dictionary<K, V> GetDictionary<K, V>(string key, string? subKey)
+        where K : notnull
+    {
+        var map = new Dictionary<K, V>();
+        try
+        {
+            string? text = GetString(key, subKey, string.Empty);
+            if (!string.IsNullOrEmpty(text))
+            {
+                var holder = System.Text.Json.JsonSerializer.Deserialize<TemplateDictionary<K, V>>(text, s_holderOptions);
+                if (holder?.key != null && holder.value != null)
+                {
+                    for (int i = 0; i < holder.key.Count; i++)
+                    {
+                        map.Add(holder.key[i], holder.value[i]);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidCastException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            // What was read before the fault is kept.
+        }
+
+        return map;
+    }
+
+    public void SetInt(string key, string? subKey, int value) => Set(key, subKey, value);
+
+    /// <summary>Stored as the integer 1 or 0.</summary>
+    public void SetBool(string key, string? subKey, bool value) => Set(key, subKey, value ? 1 : 0);
+
+    public void SetFloat(string key, string? subKey, float value) => Set(key, subKey, value);
+
+    /// <summary>Stored as decimal text: a JSON number would keep only 15 significant digits.</summary>
+    public void SetLong(string key, string? subKey, long value) =>
+        Set(key, subKey, value.ToString(CultureInfo.InvariantCulture));
+
+    public void SetString(string key, string? subKey, string? value) => Set(key, subKey, value);
+
+    public void SetList<T>(string key, string? subKey, List<T> list)
+    {
+        string text;
+        try
+        {
+            text = System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list }, s_holderOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return;
+        }
+
+        SetString(key, subKey, text);
+    }
+
+    public void SetDictionary<K, V>(string key, string? subKey, Dictionary<K, V> dictionary)
+        where K : notnull
+    {
+        if (dictionary == null)
+        {
+            return;
+        }
+
+        string text;
+        try
+        {
+            var holder = new TemplateDictionary<K, V>
+            {
+                key = new List<K>(dictionary.Keys),
+                value = new List<V>(dictionary.Values),
+            };
+            text = System.Text.Json.JsonSerializer.Serialize(holder, s_holderOptions);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return;
+        }
+
+        SetString(key, subKey, text);
+    }
+
+    private void Set(string key, string? subKey, object? value) =>
+        RequireBucket(key).SetValue(FullKey(key, subKey), value);
+
+    public void DeleteKey(string key, string? subKey) => RequireBucket(key).DeleteKey(FullKey(key, subKey));
+
+    /// <summary>Empties every bucket and its stored entry; outside a running game, the whole preferences store.</summary>
+    public void DeleteAll()
+    {
+        if (!Platform.Application.IsPlaying)
+        {
+            Preferences.DeleteAll();
+            return;
+        }
+
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            m_buckets[i].DeleteAll();
+        }
+    }
+
+    /// <summary>Writes every changed bucket into the preferences store, without flushing it.</summary>
+    public void SaveToDisk()
+    {
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            m_buckets[i].SaveToDisk();
+        }
+    }
+
+    /// <summary>Writes every changed bucket, then flushes the preferences store.</summary>
+    public void Save()
+    {
+        SaveToDisk();
+        Preferences.Flush();
+    }
+
+    public void HandleAppPause(bool pause)
+    {
+        if (pause)
+        {
+            Save();
+        }
+    }
+
+    public void HandleAppQuit() => Save();
+
+    /// <summary>The first bucket's answer, in bucket order, else the key unchanged.</summary>
+    public string CutLegacyKey(string fullKey)
+    {
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            string? cut = m_buckets[i].CutLegacyKey(fullKey);
+            if (!string.IsNullOrEmpty(cut))
+            {
+                return cut;
+            }
+        }
+
+        return fullKey;
+    }
+
+    private BucketBase RequireBucket(string key) =>
+        GetBucketForKey(key) ?? throw new KeyNotFoundException($"No save data bucket owns the value key '{key}'.");
+
+    private static InvalidCastException WrongType(string fullKey, object? value, string expected, Exception? inner = null) =>
+        new($"Saved value '{fullKey}' is {Describe(value)}, not {expected}.", inner);
+
+    private static string Describe(object? value) => value switch
+    {
+        null => "null",
+        string => "a text",
+        int => "a 32-bit integer",
+        long => "a 64-bit integer",
+        float => "a float",
+        bool => "a boolean",
+        Dictionary<string, object?> => "a table",
+        List<object?> => "a list",
+        _ => "a " + value.GetType().Name,
+    };
+}

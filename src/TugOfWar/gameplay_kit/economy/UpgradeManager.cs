@@ -1,0 +1,154 @@
+using TBCore;
+using TBCore.Utils;
+
+namespace TBGameplay;
+
+/// <summary>
+/// The registry of named upgrades: each has a saved level and a designer asset that prices and values it.
+/// One upgrade may pay offline earnings: then the time the app goes to the background is stored, and on
+/// return (or at start-up) the time away is offered in a pop-up.
+/// </summary>
+public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
+{
+    public const int MIN_TIME_AWAY = 60;
+    public const int MAX_TIME_AWAY = 7200;
+
+    private const string UPGRADE_KEY = "upgrade_manager_upgrade";
+    private const string TIME_STAMP_KEY = "while_away_time_stamp";
+
+    public delegate void StringDelegate(string text);
+
+    private readonly Dictionary<string, int> m_upgradeIndex = new(StringComparer.Ordinal);
+    private readonly List<int> m_upgradeLevel = [];
+    private readonly List<UpgradeData?> m_upgradeData = [];
+    private int m_nUpgrades;
+    private bool m_useLocalisedStrings;
+    private bool m_initialised;
+    private bool m_hasOfflineEarnings;
+    private string? m_offlineEarningsKey;
+    private float m_minTimeAway;
+    private float m_maxTimeAway;
+
+    static UpgradeManager() => StaticResets.Register(static () => UpgradeUpgraded = null);
+
+    /// <summary>Told the upgrade's name after each level bought.</summary>
+    public static event StringDelegate? UpgradeUpgraded;
+
+    /// <summary>Whether texts are localised; set by <see cref="Configure"/>, read by nothing else.</summary>
+    public bool Localised => m_useLocalisedStrings;
+
+    /// <summary>Opens the offline-earnings offer; the pop-up layer installs it.</summary>
+    internal static Action<int, float>? s_offerOfflineEarnings;
+
+    /// <summary>Whether an offer is open already; the pop-up layer installs it.</summary>
+    internal static Func<bool>? s_isOfferShowing;
+
+    public override void Init()
+    {
+    }
+
+    /// <summary>Registers an upgrade; its level is read from the save data, defaultLevel when none is stored. A name registered twice is an error.</summary>
+    public void Register(string name, UpgradeData? upgradeData, int defaultLevel = 0)
+    {
+        m_upgradeIndex.Add(name, m_nUpgrades);
+        int level = Tobrin.GetInt(UPGRADE_KEY, defaultLevel, name);
+        m_upgradeLevel.Add(level);
+        m_upgradeData.Add(upgradeData);
+        m_nUpgrades++;
+    }
+
+    public void RegisterOfflineEarnings(string name, UpgradeData? upgradeData, int defaultLevel = 0)
+    {
+        m_offlineEarningsKey = name;
+        m_minTimeAway = MIN_TIME_AWAY;
+        m_maxTimeAway = MAX_TIME_AWAY;
+        m_hasOfflineEarnings = true;
+        Register(name, upgradeData, defaultLevel);
+    }
+
+    /// <summary>Ends registration; with an offline-earnings upgrade, time away is checked at once.</summary>
+    public void Configure(bool useLocalisedStrings = false)
+    {
+        m_useLocalisedStrings = useLocalisedStrings;
+        m_initialised = true;
+        if (m_hasOfflineEarnings)
+        {
+            CheckOfflineEarnings();
+        }
+    }
+
+    public int GetLevel(string upgradeName) => m_upgradeLevel[m_upgradeIndex[upgradeName]];
+
+    public long GetCost(string upgradeName, int level = -1) => Data(upgradeName).GetCost(Resolve(upgradeName, level));
+
+    public float GetValue(string upgradeName, int level = -1) => Data(upgradeName).GetValue(Resolve(upgradeName, level));
+
+    public string GetCostFormatted(string upgradeName, int level = -1) => Data(upgradeName).GetCostFormatted(Resolve(upgradeName, level), "#,##0");
+
+    public string GetValueFormatted(string upgradeName, int level = -1) => Data(upgradeName).GetValueFormatted(Resolve(upgradeName, level));
+
+    public string GetName(string upgradeName) => Data(upgradeName).GetName();
+
+    public bool IsAtLevelCap(string upgradeName) => Data(upgradeName).IsAtLevelCap(GetLevel(upgradeName));
+
+    /// <summary>Raises the level by one, stores it and announces it; neither charges nor checks the cap.</summary>
+    public void Upgrade(string upgradeName)
+    {
+        int index = m_upgradeIndex[upgradeName];
+        int level = m_upgradeLevel[index];
+        m_upgradeLevel[index] = level + 1;
+        Tobrin.SetInt(UPGRADE_KEY, level + 1, upgradeName);
+        SendUpgradeUpgraded(upgradeName);
+    }
+
+    public static void SendUpgradeUpgraded(string upgradeName) => UpgradeUpgraded?.Invoke(upgradeName);
+
+    /// <summary>No analytics are sent for upgrades.</summary>
+    public void SendAnalyticEvent(string upgradeID, int upgradeLevel, long cost)
+    {
+    }
+
+    /// <summary>Offers coins for the time away, if more than a minute has passed since the stored time stamp.</summary>
+    public void CheckOfflineEarnings()
+    {
+        int now = unchecked((int)TimeUtils.GetEpochTimeSeconds());
+        int stamp = Tobrin.GetInt(TIME_STAMP_KEY, now);
+        int away = unchecked(now - stamp);
+        if (!((float)away > m_minTimeAway))
+        {
+            return;
+        }
+
+        int time = (float)away > m_maxTimeAway ? (int)m_maxTimeAway : away;
+        if (s_isOfferShowing?.Invoke() == true)
+        {
+            return;
+        }
+
+        float rate = GetValue(m_offlineEarningsKey!);
+        s_offerOfflineEarnings?.Invoke(time, rate);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!m_hasOfflineEarnings || !m_initialised)
+        {
+            return;
+        }
+
+        if (paused)
+        {
+            Tobrin.SetInt(TIME_STAMP_KEY, unchecked((int)TimeUtils.GetEpochTimeSeconds()));
+        }
+        else
+        {
+            CheckOfflineEarnings();
+        }
+    }
+
+    private int Resolve(string upgradeName, int level) => level < 0 ? GetLevel(upgradeName) : level;
+
+    private UpgradeData Data(string upgradeName) =>
+        m_upgradeData[m_upgradeIndex[upgradeName]]
+        ?? throw new InvalidOperationException($"Upgrade \"{upgradeName}\" was registered without its data asset");
+}
