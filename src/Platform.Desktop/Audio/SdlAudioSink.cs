@@ -113,6 +113,24 @@ public sealed unsafe class SdlAudioSink : IAudioSink, IDisposable
         _lost = new SilentAudioSink();
     }
 
+    /// <summary>Holds the device while the game is in the background; what is queued plays on when it comes back.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_stream is null || _lost is not null)
+        {
+            return;
+        }
+
+        if (paused)
+        {
+            SDL3.SDL_PauseAudioStreamDevice(_stream);
+        }
+        else
+        {
+            SDL3.SDL_ResumeAudioStreamDevice(_stream);
+        }
+    }
+
     public void Dispose()
     {
         if (_stream is null)

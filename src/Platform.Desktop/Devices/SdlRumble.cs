@@ -49,6 +49,16 @@ public sealed unsafe class SdlRumble : IRumbleDevice, IDisposable
         return false;
     }
 
+    /// <summary>Lets go of the open gamepad (it was unplugged); the next rumble looks for one afresh.</summary>
+    public void Forget()
+    {
+        if (_gamepad is not null)
+        {
+            SDL3.SDL_CloseGamepad(_gamepad);
+            _gamepad = null;
+        }
+    }
+
     private bool OpenFirst()
     {
         int count;
