@@ -74,6 +74,18 @@ public sealed class ImageTests : UiFixture
         Assert.Equal(new Vector2(-134, -26), lowerLeftInner.Position);
         Assert.Equal(new Vector2(16f / 64f, 40f / 64f), lowerLeftInner.Uv);
 
+        // A sliced fill keeps the left border and cuts the middle at the fill line.
+        image.Type = ImageType.Filled;
+        image.FillSliced = true;
+        image.FillAmount = 0.5f;
+        image.Rebuild();
+        Assert.Equal(6 * 2, image.Mesh.TriangleCount);
+        Assert.Equal(new Vector2(-134, -26), image.Mesh.Vertices[2].Position);
+        Assert.Equal(0f, image.Mesh.Vertices[^1].Position.X, 4);
+        Assert.Equal(0.5f, image.Mesh.Vertices[^1].Uv.X, 4);
+        Assert.Equal(15000f, image.Mesh.Area(), 1);
+        image.Type = ImageType.Sliced;
+
         // Borders wider than the rectangle shrink together.
         image.RectTransform.SizeDelta = new Vector2(16, 100);
         image.Rebuild();
