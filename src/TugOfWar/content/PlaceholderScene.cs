@@ -19,15 +19,15 @@ public static class PlaceholderScene
         camera.FieldOfView = 50f;
         camera.BackgroundColor = Color.FromHex("#E8F7FF");
         camera.BackgroundTopColor = Color.FromHex("#8FD3FF");
-        cameraObject.Transform.Position = new Vector3(0f, 4.2f, -8.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 1.4f));
+        cameraObject.Transform.Position = new Vector3(1.7f, 4.0f, -8.4f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 1.1f, 1.0f));
 
         var lightObject = new SceneObject("Sun");
         var light = lightObject.AddComponent<Light>();
         light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 0.85f;
+        light.Intensity = 0.72f;
         lightObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -0.85f, 0.45f), Vector3.UnitY);
-        RenderingRoot.Registry.AmbientColor = new Color(0.5f, 0.55f, 0.62f);
+        RenderingRoot.Registry.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
 
         BuildArena();
         BuildCharacter("Player", new Vector3(0f, 0f, PLAYER_Z), facingPositiveZ: true,
@@ -42,15 +42,15 @@ public static class PlaceholderScene
 
     private static void BuildArena()
     {
-        var ground = Part("Ground", null, Primitives.Plane, Color.FromHex("#6CCB5F"), new Vector3(0f, 0f, 2f), new Vector3(14f, 1f, 34f));
+        var ground = Part("Ground", null, Primitives.Plane, Color.FromHex("#6CCB5F"), new Vector3(0f, 0f, 4f), new Vector3(40f, 1f, 40f));
         ground.Material.Smoothness = 0f;
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 10; i++)
         {
-            var stripe = Part("Stripe", null, Primitives.Plane, Color.FromHex("#5BB84F"), new Vector3(0f, 0.004f, -10f + i * 4f), new Vector3(14f, 1f, 2f));
+            var stripe = Part("Stripe", null, Primitives.Plane, Color.FromHex("#5BB84F"), new Vector3(0f, 0.004f, -12f + i * 4f), new Vector3(40f, 1f, 2f));
             stripe.Material.Smoothness = 0f;
         }
 
-        var line = Part("Centre Line", null, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, (PLAYER_Z + OPPONENT_Z) * 0.5f), new Vector3(14f, 1f, 0.12f));
+        var line = Part("Centre Line", null, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, (PLAYER_Z + OPPONENT_Z) * 0.5f), new Vector3(40f, 1f, 0.12f));
         line.Material.Unlit = true;
     }
 
