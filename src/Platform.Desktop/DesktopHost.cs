@@ -48,6 +48,9 @@ public sealed unsafe class DesktopHost
 
     public bool Paused { get; private set; }
 
+    /// <summary>Whether the window got the multisampled framebuffer it asked for.</summary>
+    public bool Multisampled { get; private set; }
+
     public bool Quit { get; private set; }
 
     /// <summary>Frames stepped and drawn so far.</summary>
@@ -105,6 +108,7 @@ public sealed unsafe class DesktopHost
             Preferences.Store = new FilePreferencesStore(dataFolder);
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
+            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisampled ? "multisampled" : "no multisampling")}");
             for (int i = 0; i < _services.Count; i++)
             {
                 _services[i].Start(this);
@@ -154,6 +158,7 @@ public sealed unsafe class DesktopHost
                 _context = SDL_GL_CreateContext(_window);
                 if (_context is not null)
                 {
+                    Multisampled = multisample;
                     break;
                 }
 
