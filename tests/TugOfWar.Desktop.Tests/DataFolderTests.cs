@@ -1,3 +1,5 @@
+using Platform.Storage;
+
 namespace TugOfWar.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
@@ -19,7 +21,9 @@ public sealed class DataFolderTests
         Assert.StartsWith("error: Another copy of the game is using the data folder", message);
         Assert.Contains(folder.Path, message);
 
+        // A termination signal is a close too: the first copy still ends cleanly.
         first.Terminate();
         Assert.Equal(0, first.WaitForExit(Wait));
+        Assert.Equal(1, new FilePreferencesStore(folder.Path).GetInt(PlaceholderHud.LAUNCHES_KEY));
     }
 }

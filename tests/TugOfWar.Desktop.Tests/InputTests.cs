@@ -8,7 +8,7 @@ public sealed class InputTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
     [SkippableFact]
-    public void Twenty_instant_clicks_are_twenty_presses_and_twenty_releases()
+    public void Twenty_instant_clicks_are_twenty_presses_and_twenty_releases_and_escape_quits_saving_them()
     {
         Display.SkipIfNone();
         Display.SkipIfNoXdotool();
@@ -22,7 +22,7 @@ public sealed class InputTests
         Xdotool.Run(Wait, "mousemove", "--window", window, "270", "480");
         Xdotool.Run(Wait, "click", "--repeat", "20", "--delay", "0", "1");
         program.WaitForStderr(line => line == "info: Pointer released 20", "twentieth release", Wait);
-        program.Terminate();
+        Xdotool.Run(Wait, "key", "Escape");
         int code = program.WaitForExit(Wait);
 
         var stderr = program.Stderr;
@@ -30,7 +30,7 @@ public sealed class InputTests
         Assert.Equal(20, stderr.Count(line => line.StartsWith("info: Pointer pressed ", StringComparison.Ordinal)));
         Assert.Equal(20, stderr.Count(line => line.StartsWith("info: Pointer released ", StringComparison.Ordinal)));
 
-        // Ending on a signal is a close: the pause wrote the count.
+        // Quitting from the game is a close: the pause before the quit wrote the count.
         Assert.Equal(20, new FilePreferencesStore(folder.Path).GetInt(PlaceholderHud.PRESSES_KEY));
     }
 }

@@ -5,6 +5,7 @@ using Platform.Storage;
 /// <summary>
 /// The placeholder's title and its counter of pointer presses and releases, with one log line for each, so a
 /// run can be checked from outside. Counts every event of the frame: a tap inside one frame counts twice.
+/// Escape quits.
 /// </summary>
 public sealed class PlaceholderHud : Behaviour
 {
@@ -47,6 +48,12 @@ public sealed class PlaceholderHud : Behaviour
                 changed = true;
                 Log.Info("Pointer released " + m_releases);
             }
+        }
+
+        // Escape ends the game the way the platform's own quit does.
+        if (Input.GetKeyUp(Key.Escape))
+        {
+            Application.Quit();
         }
 
         if (changed)
