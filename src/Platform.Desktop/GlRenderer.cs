@@ -94,6 +94,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly uint _lineEbo;
     private float[] _lineVertices = new float[64 * FloatsPerMeshVertex];
     private int[] _lineIndices = new int[64 * 6];
+    private float[] _uploadScratch = new float[1024 * FloatsPerMeshVertex];
 
     public GlRenderer(GL gl)
     {
@@ -357,7 +358,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var colors = mesh.Colors;
-        var data = new float[positions.Length * FloatsPerMeshVertex];
+        // Rebuilt meshes (a rope tube) upload every frame; the staging array is kept for the next one.
+        int floats = positions.Length * FloatsPerMeshVertex;
+        if (_uploadScratch.Length < floats)
+        {
+            _uploadScratch = new float[floats];
+        }
+
+        var data = _uploadScratch;
         for (int i = 0; i < positions.Length; i++)
         {
             int o = i * FloatsPerMeshVertex;
@@ -376,7 +384,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         _gl.BindVertexArray(gpu.Vao);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, gpu.Vbo);
-        _gl.BufferData<float>(BufferTargetARB.ArrayBuffer, data, BufferUsageARB.StaticDraw);
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, new ReadOnlySpan<float>(data, 0, floats), BufferUsageARB.StaticDraw);
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpu.Ebo);
         _gl.BufferData<int>(BufferTargetARB.ElementArrayBuffer, mesh.Indices, BufferUsageARB.StaticDraw);
         _gl.BindVertexArray(0);
