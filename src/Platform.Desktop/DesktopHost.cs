@@ -75,7 +75,8 @@ public sealed unsafe class DesktopHost
     /// <summary>
     /// Locks the data folder, opens the window, installs the preferences store and the font rasteriser, calls
     /// <paramref name="loadContent"/> (load the first scene there), then runs frames until the game ends.
-    /// Answers a <see cref="DesktopExitCode"/>; failures are logged as one clear line, never thrown.
+    /// Answers a <see cref="DesktopExitCode"/>; failures are logged, never thrown, and a game that
+    /// fails mid-run still gets its pause and quit so its progress is written.
     /// </summary>
     public int Run(Action loadContent)
     {
@@ -109,13 +110,7 @@ public sealed unsafe class DesktopHost
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
             Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisampled ? "multisampled" : "no multisampling")}");
-            for (int i = 0; i < _services.Count; i++)
-            {
-                _services[i].Start(this);
-            }
-
-            loadContent();
-            return RunFrames();
+            return RunFrames(loadContent);
         }
         finally
         {
@@ -233,14 +228,20 @@ public sealed unsafe class DesktopHost
         return (width, height);
     }
 
-    private int RunFrames()
+    private int RunFrames(Action loadContent)
     {
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        long last = Stopwatch.GetTimestamp();
         int exitCode = DesktopExitCode.Ok;
         try
         {
+            for (int i = 0; i < _services.Count; i++)
+            {
+                _services[i].Start(this);
+            }
+
+            loadContent();
+            long last = Stopwatch.GetTimestamp();
             while (true)
             {
                 PumpEvents();

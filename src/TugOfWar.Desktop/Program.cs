@@ -54,17 +54,28 @@ internal static class Program
         string? screenshotPath = result.GetValue(screenshot);
         if (screenshotPath is not null)
         {
+            if (string.IsNullOrWhiteSpace(screenshotPath))
+            {
+                return UsageError(root, "--screenshot needs a file name");
+            }
+
             string? folder = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
-            if (screenshotPath.Length == 0 || (folder is not null && !Directory.Exists(folder)))
+            if (folder is not null && !Directory.Exists(folder))
             {
                 return UsageError(root, $"--screenshot: the folder of '{screenshotPath}' does not exist");
             }
         }
 
+        string? dataDirPath = result.GetValue(dataDir);
+        if (dataDirPath is not null && string.IsNullOrWhiteSpace(dataDirPath))
+        {
+            return UsageError(root, "--data-dir needs a folder name");
+        }
+
         string dataFolder;
         try
         {
-            dataFolder = result.GetValue(dataDir) ?? DataFolder.GetDefault("TugOfWar");
+            dataFolder = dataDirPath ?? DataFolder.GetDefault("TugOfWar");
         }
         catch (IOException e)
         {

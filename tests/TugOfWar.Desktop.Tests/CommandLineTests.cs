@@ -12,11 +12,20 @@ public sealed class CommandLineTests
     [InlineData("--size 10x10", "--size")]
     [InlineData("--scene nowhere", "nowhere")]
     [InlineData("--screenshot /no-such-folder-here/shot.png", "/no-such-folder-here/shot.png")]
+    [InlineData("--screenshot|", "--screenshot")]
+    [InlineData("--data-dir| ", "--data-dir")]
     public void A_bad_option_is_named_on_one_line_then_the_usage_and_exit_code_2(string arguments, string named)
     {
         using var folder = new TempFolder();
-        var args = new List<string> { "--data-dir", folder.File("data") };
-        args.AddRange(arguments.Split(' '));
+        var args = new List<string>();
+        if (!arguments.StartsWith("--data-dir", StringComparison.Ordinal))
+        {
+            args.Add("--data-dir");
+            args.Add(folder.File("data"));
+        }
+
+        // '|' separates arguments where one of them is empty or blank.
+        args.AddRange(arguments.Split(arguments.Contains('|') ? '|' : ' '));
         var (code, stderr, stdout) = DesktopProgram.Run(args);
 
         Assert.Equal(2, code);
