@@ -17,7 +17,8 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<AnimationClip, BoundClip> _bound = [];
     private AnimatorController? _controller;
     private AnimatorState? _state;
-    private float _time;
+    // Seconds into the state; double so a loop left running for hours keeps its precision.
+    private double _time;
 
     /// <summary>The states this animator plays; setting it enters the default state from the start.</summary>
     public AnimatorController? Controller
@@ -29,7 +30,7 @@ public sealed class Animator : Behaviour
             _controller = value;
             _bound.Clear();
             _state = null;
-            _time = 0f;
+            _time = 0d;
             if (value?.DefaultState is { } start)
             {
                 Enter(value.Find(start)!, 0f);
@@ -181,7 +182,7 @@ public sealed class Animator : Behaviour
     {
         float length = _state!.Length;
         // A state without length is over as soon as it starts.
-        return length > 0f ? _time / length : 1f;
+        return length > 0f ? (float)(_time / length) : 1f;
     }
 
     private void Enter(AnimatorState state, float time)
@@ -194,7 +195,7 @@ public sealed class Animator : Behaviour
     {
         var state = _state!;
         float rate = Speed * state.Speed;
-        _time += deltaTime * rate;
+        _time += (double)deltaTime * rate;
 
         // A chain of states without length must not spin forever.
         for (int hops = 0; hops < 16; hops++)
@@ -205,7 +206,7 @@ public sealed class Animator : Behaviour
                 return;
             }
 
-            float leftover = MathF.Max(0f, _time - state.Length);
+            float leftover = (float)Math.Max(0d, _time - state.Length);
             Enter(_controller!.Find(state.NextState)!, leftover);
         }
     }
@@ -226,7 +227,7 @@ public sealed class Animator : Behaviour
         }
         else if (_state.Loop)
         {
-            t = _time % length;
+            t = (float)(_time % length);
             if (t < 0f)
             {
                 t += length;
@@ -234,7 +235,7 @@ public sealed class Animator : Behaviour
         }
         else
         {
-            t = Math.Clamp(_time, 0f, length);
+            t = (float)Math.Clamp(_time, 0d, length);
         }
 
         if (!_bound.TryGetValue(clip, out var bound) || bound.HasDeadTarget())

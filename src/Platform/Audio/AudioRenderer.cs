@@ -53,7 +53,7 @@ public sealed class AudioRenderer
             return;
         }
 
-        voice.Stop();
+        voice.Halt();
         voice.Renderer = null;
         _voices.Remove(voice);
     }

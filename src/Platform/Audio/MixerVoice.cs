@@ -5,7 +5,8 @@ namespace Platform.Audio;
 /// <summary>
 /// One voice of an <see cref="AudioRenderer"/>: a main clip (with delay, loop and pitch) plus overlapping
 /// one-shots that share its volume, pitch, group and position. Volume and group changes are ramped across
-/// one rendered block so they never click.
+/// one rendered block so they never click; a stop or pause of an audible voice fades out over
+/// <see cref="ReleaseFrames"/> frames for the same reason.
 /// </summary>
 public sealed class MixerVoice
 {
@@ -14,6 +15,9 @@ public sealed class MixerVoice
 
     /// <summary>The highest pitch (speed factor) a voice plays at.</summary>
     public const float MaxPitch = 3f;
+
+    /// <summary>Length of the fade that ends a stopped or paused voice (about 3 ms).</summary>
+    public const int ReleaseFrames = 128;
 
     // A sound straight to one side still reaches the far ear a little.
     private const float PanWidth = 0.7f;
@@ -28,6 +32,10 @@ public sealed class MixerVoice
     private float _maxDistance = 500f;
     private bool _playing;
     private bool _paused;
+
+    // Stop or Pause asked for while the voice was audible: the next block fades it out, then it takes effect.
+    private bool _stopping;
+    private bool _pausing;
     private ulong _delay;
     private double _position;
     private bool _primed;
@@ -48,6 +56,7 @@ public sealed class MixerVoice
                 return;
             }
 
+            FinishRelease();
             _clip = value;
             _playing = false;
             _delay = 0;
@@ -100,9 +109,9 @@ public sealed class MixerVoice
     }
 
     /// <summary>True while the main clip plays or waits out its delay, or any one-shot sounds, and the voice is not paused.</summary>
-    public bool IsPlaying => !_paused && (_playing || _oneShotCount > 0);
+    public bool IsPlaying => !IsPaused && !_stopping && (_playing || _oneShotCount > 0);
 
-    public bool IsPaused => _paused;
+    public bool IsPaused => _paused || _pausing;
 
     /// <summary>Position of the main clip in seconds.</summary>
     public float Time
@@ -114,7 +123,7 @@ public sealed class MixerVoice
     /// <summary>Position of the main clip in frames.</summary>
     public int TimeSamples
     {
-        get => (int)_position;
+        get => _stopping ? 0 : (int)_position;
         set => _position = Math.Clamp(value, 0, _clip?.FrameCount ?? 0);
     }
 
@@ -126,6 +135,7 @@ public sealed class MixerVoice
     /// <summary>Starts the main clip from its beginning after <paramref name="delaySamples"/> frames at 44 100 Hz; a paused voice is unpaused.</summary>
     public void Play(ulong delaySamples = 0)
     {
+        FinishRelease();
         _paused = false;
         if (_clip is null)
         {
@@ -145,6 +155,7 @@ public sealed class MixerVoice
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        FinishRelease();
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
         int slot = _oneShotCount;
         if (slot == MaxOneShots)
@@ -172,6 +183,27 @@ public sealed class MixerVoice
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
+        _pausing = false;
+        if (Audible)
+        {
+            _stopping = true;
+            return;
+        }
+
+        StopNow();
+    }
+
+    /// <summary>Stops at once, without the fade: for a voice that is leaving the renderer.</summary>
+    internal void Halt()
+    {
+        _pausing = false;
+        StopNow();
+    }
+
+    private void StopNow()
+    {
+        _stopping = false;
+        _primed = false;
         _playing = false;
         _paused = false;
         _delay = 0;
@@ -181,9 +213,44 @@ public sealed class MixerVoice
     }
 
     /// <summary>Holds everything on the voice where it is.</summary>
-    public void Pause() => _paused = true;
+    public void Pause()
+    {
+        if (_stopping || IsPaused)
+        {
+            return;
+        }
 
-    public void UnPause() => _paused = false;
+        if (Audible)
+        {
+            _pausing = true;
+            return;
+        }
+
+        _paused = true;
+    }
+
+    public void UnPause()
+    {
+        _pausing = false;
+        _paused = false;
+    }
+
+    // Rendered last block, so cutting it now would click.
+    private bool Audible => _primed && !_paused && (_playing || _oneShotCount > 0);
+
+    // A new sound on the voice cannot wait for the fade; the old one ends at once.
+    private void FinishRelease()
+    {
+        if (_stopping)
+        {
+            StopNow();
+        }
+        else if (_pausing)
+        {
+            _pausing = false;
+            _paused = true;
+        }
+    }
 
     internal void Render(Span<float> output, int frames, float groupStart, float groupEnd, Vector3 listener, Vector3 listenerRight)
     {
@@ -194,15 +261,31 @@ public sealed class MixerVoice
 
         if (!_playing && _oneShotCount == 0)
         {
+            FinishRelease();
             _primed = false;
             return;
         }
 
-        Place(listener, listenerRight, out float distanceGain, out float panLeft, out float panRight);
-        float endLeft = _volume * groupEnd * distanceGain * panLeft;
-        float endRight = _volume * groupEnd * distanceGain * panRight;
-        float startLeft = _primed ? _lastLeft : _volume * groupStart * distanceGain * panLeft;
-        float startRight = _primed ? _lastRight : _volume * groupStart * distanceGain * panRight;
+        bool releasing = _stopping || _pausing;
+        float startLeft;
+        float startRight;
+        float endLeft = 0f;
+        float endRight = 0f;
+        if (releasing)
+        {
+            startLeft = _lastLeft;
+            startRight = _lastRight;
+            frames = Math.Min(frames, ReleaseFrames);
+        }
+        else
+        {
+            Place(listener, listenerRight, out float distanceGain, out float panLeft, out float panRight);
+            endLeft = _volume * groupEnd * distanceGain * panLeft;
+            endRight = _volume * groupEnd * distanceGain * panRight;
+            startLeft = _primed ? _lastLeft : _volume * groupStart * distanceGain * panLeft;
+            startRight = _primed ? _lastRight : _volume * groupStart * distanceGain * panRight;
+        }
+
         _lastLeft = endLeft;
         _lastRight = endRight;
         _primed = true;
@@ -224,6 +307,17 @@ public sealed class MixerVoice
             _oneShotCount--;
             _oneShots[i] = _oneShots[_oneShotCount];
             _oneShots[_oneShotCount] = default;
+        }
+
+        if (_stopping)
+        {
+            StopNow();
+        }
+        else if (_pausing)
+        {
+            // Resuming rises from the silence the fade ended on.
+            _pausing = false;
+            _paused = true;
         }
     }
 

@@ -141,7 +141,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     private void UpdateTint(float deltaTime)
     {
-        var graphic = TargetGraphic;
+        // A graphic added after the control still gets picked up.
+        var graphic = TargetGraphic ??= SceneObject.GetComponent<Graphic>();
         if (graphic is null || graphic.IsDestroyed)
         {
             return;

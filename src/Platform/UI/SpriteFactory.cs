@@ -116,11 +116,11 @@ public static class SpriteFactory
                     knuckles = Math.Min(knuckles, SdfShapes.Circle(p - new Vector2(-0.42f + i * 0.28f, 0.38f), 0.17f));
                 }
 
-                float thumb = SdfShapes.Capsule(p, new Vector2(-0.6f, -0.05f), new Vector2(0.1f, 0.05f), 0.14f);
+                float thumb = SdfShapes.Capsule(p, new Vector2(-0.42f, 0.02f), new Vector2(0.18f, 0.02f), 0.13f);
                 float wrist = SdfShapes.RoundedBox(p - new Vector2(0f, -0.78f), new Vector2(0.38f, 0.16f), 0.06f);
                 float body = Math.Min(Math.Min(palm, knuckles), wrist);
-                var shade = new Color(0.78f, 0.78f, 0.78f);
-                return Over(Layer(shade, MathF.Abs(thumb) - 0.03f, px), Layer(Color.White, body / px));
+                var shade = new Color(0.8f, 0.8f, 0.8f);
+                return Over(Layer(shade, thumb, px), Layer(Color.White, body / px));
             }
 
             case IconShape.Heart:

@@ -40,6 +40,7 @@ public sealed class UIImage : Graphic
     private bool _fillClockwise = true;
     private bool _preserveAspect;
     private bool _fillCenter = true;
+    private bool _fillSliced;
     private float _pixelsPerUnitMultiplier = 1f;
 
     public Sprite? Sprite
@@ -88,6 +89,13 @@ public sealed class UIImage : Graphic
         set => Set(ref _preserveAspect, value);
     }
 
+    /// <summary>A horizontal or vertical fill keeps the sprite's borders, so a rounded bar keeps its rounded end.</summary>
+    public bool FillSliced
+    {
+        get => _fillSliced;
+        set => Set(ref _fillSliced, value);
+    }
+
     /// <summary>A sliced image draws its middle; off leaves a frame.</summary>
     public bool FillCenter
     {
@@ -111,6 +119,8 @@ public sealed class UIImage : Graphic
         }
     }
 
+    private bool HasBorder => _sprite is not null && _sprite.Border != Vector4.Zero;
+
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
@@ -128,8 +138,8 @@ public sealed class UIImage : Graphic
         var rect = RectTransform.Rect;
         switch (_type)
         {
-            case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
-                AddSliced(mesh, rect);
+            case ImageType.Sliced when HasBorder:
+                AddSliced(mesh, rect, rect);
                 break;
             case ImageType.Filled:
                 AddFilled(mesh, rect);
@@ -196,7 +206,8 @@ public sealed class UIImage : Graphic
         mesh.AddQuad(bl, tl, tr, br, UvAt(full, bl, uvMin, uvMax), UvAt(full, tl, uvMin, uvMax), UvAt(full, tr, uvMin, uvMax), UvAt(full, br, uvMin, uvMax), Color.White);
     }
 
-    private void AddSliced(UiMesh mesh, Rect rect)
+    /// <summary>Nine-slice cells over rect, each cut to clip with its texture coordinates cut in proportion.</summary>
+    private void AddSliced(UiMesh mesh, Rect rect, Rect clip)
     {
         var sprite = _sprite!;
         var texture = sprite.Texture;
@@ -250,24 +261,38 @@ public sealed class UIImage : Graphic
                     continue;
                 }
 
-                if (xs[column + 1] - xs[column] <= 0f || ys[row + 1] - ys[row] <= 0f)
+                float x0 = xs[column];
+                float x1 = xs[column + 1];
+                float y0 = ys[row];
+                float y1 = ys[row + 1];
+                float cx0 = MathF.Max(x0, clip.XMin);
+                float cx1 = MathF.Min(x1, clip.XMax);
+                float cy0 = MathF.Max(y0, clip.YMin);
+                float cy1 = MathF.Min(y1, clip.YMax);
+                if (cx1 - cx0 <= 0f || cy1 - cy0 <= 0f)
                 {
                     continue;
                 }
 
+                float u0 = Cut(us[column], us[column + 1], x0, x1, cx0);
+                float u1 = Cut(us[column], us[column + 1], x0, x1, cx1);
+                float v0 = Cut(vs[row], vs[row + 1], y0, y1, cy0);
+                float v1 = Cut(vs[row], vs[row + 1], y0, y1, cy1);
                 mesh.AddQuad(
-                    new Vector2(xs[column], ys[row]),
-                    new Vector2(xs[column], ys[row + 1]),
-                    new Vector2(xs[column + 1], ys[row + 1]),
-                    new Vector2(xs[column + 1], ys[row]),
-                    new Vector2(us[column], vs[row]),
-                    new Vector2(us[column], vs[row + 1]),
-                    new Vector2(us[column + 1], vs[row + 1]),
-                    new Vector2(us[column + 1], vs[row]),
+                    new Vector2(cx0, cy0),
+                    new Vector2(cx0, cy1),
+                    new Vector2(cx1, cy1),
+                    new Vector2(cx1, cy0),
+                    new Vector2(u0, v0),
+                    new Vector2(u0, v1),
+                    new Vector2(u1, v1),
+                    new Vector2(u1, v0),
                     Color.White);
             }
         }
     }
+
+    private static float Cut(float a, float b, float from, float to, float at) => to > from ? a + (b - a) * (at - from) / (to - from) : a;
 
     private void AddFilled(UiMesh mesh, Rect rect)
     {
@@ -283,7 +308,7 @@ public sealed class UIImage : Graphic
             {
                 float w = rect.Width * amount;
                 var part = _fillOrigin == 1 ? new Rect(rect.XMax - w, rect.Y, w, rect.Height) : new Rect(rect.X, rect.Y, w, rect.Height);
-                AddSubRect(mesh, rect, part);
+                AddPart(mesh, rect, part);
                 break;
             }
 
@@ -291,13 +316,25 @@ public sealed class UIImage : Graphic
             {
                 float h = rect.Height * amount;
                 var part = _fillOrigin == 1 ? new Rect(rect.X, rect.YMax - h, rect.Width, h) : new Rect(rect.X, rect.Y, rect.Width, h);
-                AddSubRect(mesh, rect, part);
+                AddPart(mesh, rect, part);
                 break;
             }
 
             default:
                 AddRadial(mesh, rect, amount);
                 break;
+        }
+    }
+
+    private void AddPart(UiMesh mesh, Rect rect, Rect part)
+    {
+        if (_fillSliced && HasBorder)
+        {
+            AddSliced(mesh, rect, part);
+        }
+        else
+        {
+            AddSubRect(mesh, rect, part);
         }
     }
 

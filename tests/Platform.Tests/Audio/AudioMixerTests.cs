@@ -36,6 +36,7 @@ public class AudioMixerTests
         mixer.FindSnapshot(snapshot)!.TransitionTo(0f);
         float[] musicOut = Render(audio, Block);
         music.Stop();
+        Render(audio, Block);
         MixerVoice sfx = Voice(audio, mixer, "SFX", Constant(0.5f, 44100));
         float[] sfxOut = Render(audio, Block);
 

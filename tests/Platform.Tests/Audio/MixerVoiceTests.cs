@@ -108,7 +108,7 @@ public class MixerVoiceTests
     }
 
     [Fact]
-    public void Stop_silences_the_clip_and_its_one_shots()
+    public void Stop_fades_the_clip_and_its_one_shots_out_within_a_few_milliseconds()
     {
         var audio = new AudioRenderer();
         MixerVoice voice = Voice(audio, Constant(0.5f, 10000));
@@ -117,15 +117,31 @@ public class MixerVoiceTests
         Render(audio, 100);
 
         voice.Stop();
-        float[] output = Render(audio, 100);
-
-        Assert.Equal(-1, FirstAudibleFrame(output));
         Assert.False(voice.IsPlaying);
         Assert.Equal(0, voice.TimeSamples);
+        float[] output = Render(audio, 1000);
+
+        Assert.Equal(1f, Left(output, 0), 4);
+        Assert.Equal(0.5f, Left(output, MixerVoice.ReleaseFrames / 2), 2);
+        Assert.Equal(0f, Peak(output, MixerVoice.ReleaseFrames, 1000));
+        Assert.Equal(-1, FirstAudibleFrame(Render(audio, 100)));
+        Assert.Equal(0, voice.OneShotCount);
     }
 
     [Fact]
-    public void Pause_holds_the_position_and_unpause_resumes_from_it()
+    public void A_voice_stopped_before_it_was_heard_never_sounds()
+    {
+        var audio = new AudioRenderer();
+        MixerVoice voice = Voice(audio, Constant(0.5f, 10000));
+
+        voice.Play();
+        voice.Stop();
+
+        Assert.Equal(-1, FirstAudibleFrame(Render(audio, 500)));
+    }
+
+    [Fact]
+    public void Pause_fades_out_holds_the_position_and_unpause_resumes_from_it()
     {
         var audio = new AudioRenderer();
         MixerVoice voice = Voice(audio, Constant(0.5f, 3000));
@@ -133,15 +149,21 @@ public class MixerVoiceTests
         Render(audio, 1000);
 
         voice.Pause();
-        float[] paused = Render(audio, 1000);
+        Assert.True(voice.IsPaused);
         Assert.False(voice.IsPlaying);
-        Assert.Equal(1000, voice.TimeSamples);
-        Assert.Equal(-1, FirstAudibleFrame(paused));
+        float[] paused = Render(audio, 1000);
+        Assert.Equal(0.5f, Left(paused, 0), 4);
+        Assert.Equal(0f, Peak(paused, MixerVoice.ReleaseFrames, 1000));
+        Assert.Equal(1000 + MixerVoice.ReleaseFrames, voice.TimeSamples);
 
         voice.UnPause();
+        float[] rising = Render(audio, 100);
+        Assert.Equal(0f, Left(rising, 0), 4);
+        Assert.Equal(0.25f, Left(rising, 50), 2);
         float[] resumed = Render(audio, 3000);
-        Assert.Equal(0.5f, Left(resumed, 1999), 6);
-        Assert.Equal(0f, Left(resumed, 2000));
+        int left = 3000 - 1000 - MixerVoice.ReleaseFrames - 100;
+        Assert.Equal(0.5f, Left(resumed, left - 1), 6);
+        Assert.Equal(0f, Left(resumed, left));
         Assert.False(voice.IsPlaying);
     }
 

@@ -127,4 +127,18 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal((new Vector2(350, 565), new Vector2(730, 635)), WorldBounds(hidden));
         Assert.Equal(20 + 50 + 5 + 70 + 5 + 80 + 20, group.PreferredHeight);
     }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_position_or_the_local_layout_as_asked()
+    {
+        var panel = Rect("panel", new Vector2(0.5f, 0.5f), new Vector2(400, 400), new Vector2(100, 0));
+        var moved = Rect("moved", Vector2.Zero, new Vector2(50, 50), new Vector2(200, 300));
+        moved.SetParent(panel, worldPositionStays: true);
+        Assert.Equal((new Vector2(175, 275), new Vector2(225, 325)), WorldBounds(moved));
+
+        var kept = Rect("kept", Vector2.Zero, new Vector2(50, 50), new Vector2(200, 300));
+        kept.SetParent(panel, worldPositionStays: false);
+        Assert.Equal(new Vector2(200, 300), kept.AnchoredPosition);
+        Assert.Equal((new Vector2(615, 1035), new Vector2(665, 1085)), WorldBounds(kept));
+    }
 }

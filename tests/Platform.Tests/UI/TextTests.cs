@@ -147,4 +147,24 @@ public sealed class TextTests : UiFixture
         label.RectTransform.SizeDelta = new Vector2(300, 80);
         Assert.True(label.Rebuild());
     }
+
+    [Fact]
+    public void A_layout_that_controls_heights_sizes_captions_by_their_wrapped_text()
+    {
+        var column = Rect("column", new Vector2(0.5f, 0.5f), new Vector2(100, 1000));
+        var group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ControlChildWidth = true;
+        group.ControlChildHeight = true;
+        var label = Rect(column, "label", Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<UIText>();
+        label.Font = TestFont;
+        label.FontSize = 20;
+        label.Text = "aaaa bbbb";
+        Host.Step();
+        Assert.Equal(new Vector2(100, 20), label.RectTransform.Rect.Size);
+
+        label.Text = "aaaa bbbb cccc";
+        Host.Step();
+        Assert.Equal(new Vector2(100, 40), label.RectTransform.Rect.Size);
+        Assert.Equal(2, label.LineCount);
+    }
 }
