@@ -5,6 +5,3 @@ public readonly record struct AnimatorStateInfo(int ShortNameHash, float Normali
 {
     public bool IsName(string name) => Animator.StringToHash(name) == ShortNameHash;
 }
-
-/// <summary>A clip the current state plays, and how much it counts.</summary>
-public readonly record struct AnimatorClipInfo(AnimationClip Clip, float Weight);
