@@ -95,10 +95,10 @@ internal static class Music
         Chord fmaj7 = Chord.Of("F2", "C3", "F3", "A3", "C4", "E4");
         Chord dm7 = Chord.Of("D2", "A2", "D3", "F3", "A3", "C4");
         Chord bbmaj7 = Chord.Of("Bb2", "F2", "Bb3", "D4", "F4", "A4");
-        Chord csus = Chord.Of("C3", "G2", "G3", "C4", "E4", "G4");
+        Chord c = Chord.Of("C3", "G2", "G3", "C4", "E4", "G4");
         Chord am7 = Chord.Of("A2", "E2", "G3", "C4", "E4", "A4");
         Chord bb = Chord.Of("Bb2", "F2", "Bb3", "D4", "F4");
-        Chord[] chords = [fmaj7, dm7, bbmaj7, csus, fmaj7, am7, bb, csus];
+        Chord[] chords = [fmaj7, dm7, bbmaj7, c, fmaj7, am7, bb, c];
         string[] melody =
         [
             "A5:1.5 G5:.5 F5:1 C5:1",

@@ -1,3 +1,4 @@
+using Platform.UI;
 using TBCore;
 
 /// <summary>Gives every pressed selectable UI control a click, unless the control is tagged to stay quiet.</summary>
@@ -5,7 +6,8 @@ public class AudioAutoButton : Behaviour
 {
     public const string DONT_TRIGGER_AUTO_SOUND_TAG = "DontTriggerAutoButtonSound";
 
-    // Late in the frame, so the UI has already moved its selection to what was pressed.
+    // Late in the frame, so the UI has already moved its selection to what was pressed; the selection is
+    // always a selectable control, or none after a press on anything else.
     protected override void LateUpdate()
     {
         Umbrella.AudioAccess? audio = Umbrella.Instance.Audio;
@@ -20,7 +22,7 @@ public class AudioAutoButton : Behaviour
             return;
         }
 
-        SceneObject? selected = UiSelection.SelectedControl;
+        SceneObject? selected = EventSystem.Current.CurrentSelected;
         if (selected is null || selected.CompareTag(DONT_TRIGGER_AUTO_SOUND_TAG))
         {
             return;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform.UI;
 using TBCore;
 using TBCore.SaveData;
 using TBCore.Utils;
@@ -79,7 +80,7 @@ public class HapticsManager : BaseBehaviour
             return;
         }
 
-        SceneObject? selected = UiSelection.SelectedControl;
+        SceneObject? selected = EventSystem.Current.CurrentSelected;
         if (selected is not null && !selected.CompareTag(DONT_TRIGGER_HAPTIC_TAG))
         {
             Umbrella.Instance.Haptics?.Trigger(HapticType.SELECTION);

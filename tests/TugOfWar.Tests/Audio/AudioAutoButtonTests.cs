@@ -5,7 +5,6 @@ namespace TugOfWar.Tests.Audio;
 public sealed class AudioAutoButtonTests : IDisposable
 {
     private readonly AudioScope m_scope = new();
-    private readonly FakeSelection m_selection = FakeSelection.Install();
 
     public AudioAutoButtonTests() => new SceneObject("Auto button").AddComponent<AudioAutoButton>();
 
@@ -30,13 +29,7 @@ public sealed class AudioAutoButtonTests : IDisposable
     [InlineData(Press.NoPress, 0)]
     public void A_pressed_control_clicks_once_on_the_effects_channel_unless_told_otherwise(Press press, int clicks)
     {
-        var button = new SceneObject("Button");
-        if (press == Press.QuietButton)
-        {
-            button.Tag = AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG;
-        }
-
-        m_selection.SelectedControl = press == Press.EmptyScreen ? null : button;
+        var (_, centre, empty) = UiPress.Make(press == Press.QuietButton ? AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG : "Untagged");
         if (press == Press.ButtonWithEffectsOff)
         {
             m_scope.Manager.SFXEnabled = false;
@@ -49,7 +42,7 @@ public sealed class AudioAutoButtonTests : IDisposable
 
         if (press != Press.NoPress)
         {
-            m_scope.Host.PointerDown(new Vector2(100, 100));
+            m_scope.Host.Tap(press == Press.EmptyScreen ? empty : centre);
         }
 
         m_scope.Host.Step();

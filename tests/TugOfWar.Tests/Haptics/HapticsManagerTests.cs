@@ -146,16 +146,12 @@ public sealed class HapticsManagerTests : IDisposable
     [InlineData("button", false, 0)]
     public void Pressing_a_control_gives_one_selection_pulse_in_the_frame_of_the_press(string what, bool enabled, int pulses)
     {
-        FakeSelection selection = FakeSelection.Install();
         m_manager.Enabled = enabled;
-        if (what != "empty screen")
-        {
-            selection.SelectedControl = new SceneObject(what) { Tag = what == "quiet button" ? HapticsManager.DONT_TRIGGER_HAPTIC_TAG : "Untagged" };
-        }
+        var (_, centre, empty) = UiPress.Make(what == "quiet button" ? HapticsManager.DONT_TRIGGER_HAPTIC_TAG : "Untagged");
 
         m_host.Step();
         Assert.Empty(m_bridge.Calls);
-        m_host.PointerDown(new Vector2(10, 10));
+        m_host.Tap(what == "empty screen" ? empty : centre);
         m_host.Step();
         m_host.StepFrames(5);
 
