@@ -41,4 +41,7 @@ public class DeviceSettingsManager : Component
             return string.Empty;
         }
     }
+
+    /// <summary>Whether saved files may be written outside the app's folder; the desktop always may.</summary>
+    public bool IsStoragePermissionGranted() => PlatformPermissions.HasUserAuthorizedPermission(PlatformPermissions.EXTERNAL_STORAGE_WRITE);
 }

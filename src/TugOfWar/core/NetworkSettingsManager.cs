@@ -1,15 +1,27 @@
 namespace TBCore;
 
-/// <summary>
-/// Connectivity. Minimal for now: nothing blocks play, and airplane mode is reported from the engine's
-/// reachability query.
-/// </summary>
+/// <summary>Connectivity: play never waits for a connection; airplane mode follows the engine's reachability.</summary>
 public class NetworkSettingsManager
 {
-    /// <summary>Always true: play never waits for a connection.</summary>
-    public bool CheckCanPlay(Action? closeCallback = null) => true;
+    private NetworkSettings? m_settings;
+    private CoreUI.IDelegate? m_delegate;
 
-    /// <summary>True exactly when the engine reports that the internet is not reachable.</summary>
-    public bool IsInAirplaneMode() =>
-        World.HasCurrent && Platform.Application.InternetReachability == NetworkReachability.NotReachable;
+    public void Initialise(CoreUI.IDelegate? del)
+    {
+        m_delegate = del;
+        m_settings = new NetworkSettings();
+    }
+
+    public bool IsInAirplaneMode() => (m_settings ??= new NetworkSettings()).IsAirplaneMode();
+
+    /// <summary>Always true. Offline, the connection pop-up's template is fetched, but nothing is shown.</summary>
+    public bool CheckCanPlay(Action? closeCallback = null)
+    {
+        if (IsInAirplaneMode() && m_delegate is not null)
+        {
+            _ = m_delegate.GetForceConnectionPopUp();
+        }
+
+        return true;
+    }
 }

@@ -1,3 +1,4 @@
+using Platform.UI;
 using Platform.Storage;
 using TBCore.SaveData;
 using TBCore.Stats;
@@ -107,7 +108,7 @@ public sealed partial class Umbrella
         public void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) =>
             m_coreUI.ShowInfoPopUp(closedCallback, overrideBodyText);
 
-        public SceneObject? GetCanvas() => m_coreUI.GetCanvas();
+        public Canvas? GetCanvas() => m_coreUI.GetCanvas();
 
         /// <summary>Always true; the network service may offer the connection pop-up meanwhile.</summary>
         public bool CheckForConnectionToPlay(Action? closedCallback = null)

@@ -1,4 +1,5 @@
 using TBCore;
+using TBCore.UI;
 using TBCore.Utils;
 
 namespace TBGameplay;
@@ -36,12 +37,6 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
     /// <summary>Whether texts are localised; set by <see cref="Configure"/>, read by nothing else.</summary>
     public bool Localised => m_useLocalisedStrings;
-
-    /// <summary>Opens the offline-earnings offer; the pop-up layer installs it.</summary>
-    internal static Action<int, float>? s_offerOfflineEarnings;
-
-    /// <summary>Whether an offer is open already; the pop-up layer installs it.</summary>
-    internal static Func<bool>? s_isOfferShowing;
 
     public override void Init()
     {
@@ -120,13 +115,14 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         }
 
         int time = (float)away > m_maxTimeAway ? (int)m_maxTimeAway : away;
-        if (s_isOfferShowing?.Invoke() == true)
+        if (OfflineEarningsPopUp.IsShowing())
         {
             return;
         }
 
+        var popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OfflineEarningsPopUp.PREFAB_NAME);
         float rate = GetValue(m_offlineEarningsKey!);
-        s_offerOfflineEarnings?.Invoke(time, rate);
+        popUp?.Configure(time, rate);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -1,0 +1,184 @@
+using Platform.Audio;
+using Platform.Rendering;
+using Platform.Rope;
+using Platform.UI;
+using TBAudio.Interface;
+using TBCore;
+using TBCore.Interface;
+using TBCore.UI;
+using TBGameplay;
+
+/// <summary>
+/// The start-up scene: the bootstrap with its three interface components, and the game's objects, switched
+/// off until the core services are up: canvases, camera, arena, the player and the rope, the match and the
+/// game manager, in that order.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "Game";
+
+    /// <summary>Where the match happens: the coin effects rise at this depth.</summary>
+    public const float ARENA_Z = 17f;
+
+    private const float PLAYER_Z = ARENA_Z - 2.4f;
+    private const float OPPONENT_Z = ARENA_Z + 2.4f;
+
+    public static void Build()
+    {
+        var bootstrapObject = new SceneObject("Bootstrap");
+        var coreUI = bootstrapObject.AddComponent<CoreUIInterface>();
+        var saveData = bootstrapObject.AddComponent<ProjectSaveDataInterface>();
+        var audio = bootstrapObject.AddComponent<AudioInterface>();
+        audio.ConfigureFromAssets();
+        var bootstrap = bootstrapObject.AddComponent<Bootstrap>();
+
+        var popUpCanvas = Canvas("Pop-up Canvas", sortOrder: 10);
+        var canvas = Canvas("Canvas", sortOrder: 0);
+        var touchArea = Ui.Stretched("Touch Area", canvas.Transform);
+        touchArea.AddComponent<NonDrawingGraphic>();
+        touchArea.AddComponent<TouchArea>();
+
+        var camera = BuildCamera();
+        var environment = ArenaBuilder.Build(ARENA_Z);
+        var (playerObject, player) = BuildPlayer();
+        var playerEnd = new SceneObject("Player Rope End");
+        var playerRopeEnd = playerEnd.AddComponent<AttachObject>();
+        var opponentEnd = new SceneObject("Opponent Rope End");
+        var opponentRopeEnd = opponentEnd.AddComponent<AttachObject>();
+        playerEnd.Transform.Position = new Vector3(0f, 1.1f, PLAYER_Z + 0.6f);
+        opponentEnd.Transform.Position = new Vector3(0f, 1.1f, OPPONENT_Z - 0.6f);
+        player.m_playerAttachPoint = playerRopeEnd;
+        var rope = BuildRope(playerEnd.Transform, opponentEnd.Transform);
+
+        var opponentAnchor = new SceneObject("Opponent Spot");
+        opponentAnchor.Transform.Position = new Vector3(0f, 0f, OPPONENT_Z);
+
+        var match = new SceneObject("Match");
+        var tug = match.AddComponent<TugSystem>();
+        tug.m_opponentList = OpponentTemplate.All();
+        tug.m_attachPoint = opponentAnchor;
+        tug.m_player = player;
+        tug.m_opponentRopeAttachPoint = opponentRopeEnd;
+        var input = match.AddComponent<PlayerInput>();
+        input.m_tugSystem = tug;
+        input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
+        match.AddComponent<GameMusic>();
+
+        var managerObject = new SceneObject("Game Manager");
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.m_canvas = canvas.GetComponent<Canvas>();
+        manager.m_strength = Resources.Load<UpgradeData>(GameData.STRENGTH);
+        manager.m_stamina = Resources.Load<UpgradeData>(GameData.STAMINA);
+        manager.m_offlineUpgrade = Resources.Load<UpgradeData>(GameData.OFFLINE);
+
+        coreUI.m_canvas = popUpCanvas.GetComponent<Canvas>();
+        coreUI.m_templateInfoPopUp = Resources.LoadTemplate(PopUpTemplates.INFO);
+        coreUI.m_templateForceConnectionPopUp = Resources.LoadTemplate(PopUpTemplates.FORCE_CONNECTION);
+        bootstrap.m_coreUIInterface = coreUI;
+        bootstrap.m_saveDataInterface = saveData;
+        bootstrap.m_audioInterface = audio;
+        bootstrap.m_sceneExecutionOrder =
+        [
+            popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, managerObject,
+        ];
+        foreach (var obj in bootstrap.m_sceneExecutionOrder)
+        {
+            obj.SetActive(false);
+        }
+    }
+
+    private static SceneObject Canvas(string name, int sortOrder)
+    {
+        var obj = SceneObject.CreateUI(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.MatchCameraViewport = true;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return obj;
+    }
+
+    private static SceneObject BuildCamera()
+    {
+        var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = 52f;
+        camera.BackgroundColor = Color.FromHex("#E8F7FF");
+        camera.BackgroundTopColor = Color.FromHex("#8FD3FF");
+        obj.Transform.Position = new Vector3(1.6f, 4.6f, PLAYER_Z - 7.6f);
+        obj.Transform.LookAt(new Vector3(0f, 0.6f, ARENA_Z + 0.6f));
+        obj.AddComponent<CameraAutoFit>();
+        obj.AddComponent<AudioListener>();
+        return obj;
+    }
+
+    private static (SceneObject Root, Player Player) BuildPlayer()
+    {
+        var root = new SceneObject("Player");
+        root.Transform.Position = new Vector3(0f, 0f, PLAYER_Z);
+        var player = root.AddComponent<Player>();
+        var baseLook = new CharacterLook
+        {
+            Skin = Color.FromHex("#FFD2A8"),
+            Shirt = Color.FromHex("#3F8CFC"),
+            Pants = Color.FromHex("#2A5FB8"),
+            Hair = Color.FromHex("#6B4423"),
+            Headwear = "cap",
+            HeadwearColor = Color.FromHex("#2A5FB8"),
+            ShowFace = false,
+        };
+        player.m_playerLevel1 = Body(root, "Body Small", baseLook with { Build = 0.95f, Height = 0.95f, Headwear = "none" });
+        player.m_playerLevel2 = Body(root, "Body Medium", baseLook with { Build = 1.2f, Height = 1.08f, Headwear = "headband", HeadwearColor = Color.FromHex("#FC583F") });
+        player.m_playerLevel3 = Body(root, "Body Large", baseLook with { Build = 1.45f, Height = 1.22f, Headwear = "cap", Shirt = Color.FromHex("#2F6FE0") });
+        player.m_playerLevel2.SetActive(false);
+        player.m_playerLevel3.SetActive(false);
+        player.m_exaustedEffect = ExhaustedEffect(root);
+        player.m_exaustedEffect.SetActive(false);
+        return (root, player);
+    }
+
+    private static SceneObject Body(SceneObject player, string name, CharacterLook look)
+    {
+        var body = CharacterBuilder.Build(name, look, gripTag: "AttachPointPlayer");
+        body.Transform.SetParent(player.Transform, worldPositionStays: false);
+        return body;
+    }
+
+    private static SceneObject ExhaustedEffect(SceneObject player)
+    {
+        var effect = new SceneObject("Exhausted");
+        effect.Transform.SetParent(player.Transform, worldPositionStays: false);
+        effect.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        effect.AddComponent<DizzyStars>();
+        for (int i = 0; i < 4; i++)
+        {
+            var star = CharacterBuilder.Part("Star", effect.Transform, Primitives.Sphere, Color.FromHex("#FFE066"), new Vector3(MathF.Cos(i * MathF.Tau / 4f) * 0.45f, 0f, MathF.Sin(i * MathF.Tau / 4f) * 0.45f), new Vector3(0.16f, 0.16f, 0.16f));
+            star.Material.Unlit = true;
+            star.CastShadow = false;
+        }
+
+        var drop = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(0.45f, -0.4f, -0.1f), new Vector3(0.14f, 0.2f, 0.14f));
+        drop.Material.Smoothness = 1f;
+        return effect;
+    }
+
+    private static SceneObject BuildRope(Transform start, Transform end)
+    {
+        var obj = new SceneObject("Rope");
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(Color.FromHex("#C8A165")) { Smoothness = 0.15f };
+        var rope = obj.AddComponent(new Rope
+        {
+            StartEnd = start,
+            EndEnd = end,
+            Segments = 28,
+            Length = Vector3.Distance(start.Position, end.Position) * 1.06f,
+            Radius = 0.055f,
+        });
+        var marker = CharacterBuilder.Part("Marker", obj.Transform, Primitives.Cylinder, Color.FromHex("#E8342B"), Vector3.Zero, new Vector3(0.15f, 0.16f, 0.15f));
+        marker.SceneObject.AddComponent<RopeMarker>().m_rope = rope;
+        return obj;
+    }
+}

@@ -1,0 +1,246 @@
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.UI;
+using TBCore.UI;
+using TBGameplay;
+
+/// <summary>
+/// The gameplay screen: coins and the level bar at the top, the level-complete and versus panels over the
+/// arena, the stamina and opponent gauges and the three upgrade buttons at the bottom.
+/// </summary>
+public static class GameScreenTemplate
+{
+    public const string PATH = "Prefabs/Screens/GameScreen";
+
+    public static SceneObject Build()
+    {
+        var root = SceneObject.CreateUI("GameScreen");
+        root.RectTransform.Stretch();
+        var screen = root.AddComponent<GameScreen>();
+        screen.m_screenID = UI.ScreenID.GAMEPLAY_SCREEN;
+        var t = root.Transform;
+
+        BuildCoins(t);
+        BuildLevelBar(t);
+        var staminaGroup = BuildGauges(t, out var staminaAnimator);
+        screen.m_stanimaBarFull = staminaGroup;
+        screen.m_stanimaBarAnimator = staminaAnimator;
+        BuildUpgradeButtons(t);
+        BuildLevelComplete(t, screen);
+        BuildVersus(t, screen);
+        screen.images = Portraits.All();
+
+        var marker = Ui.Node("Marker", t, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
+        screen.m_marker = marker.RectTransform;
+        return root;
+    }
+
+    private static void BuildCoins(Transform parent)
+    {
+        var coins = Ui.Node("Coins", parent, new Vector2(0f, 1f), new Vector2(390f, 112f), new Vector2(34f, -44f), new Vector2(0f, 1f));
+        Ui.Card(coins, Ui.Panel, radius: 56, edge: 8);
+        Ui.Icon("Coin Icon", coins.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 92f, new Vector2(62f, 2f), Color.White);
+        var caption = Ui.Label("Amount", coins.Transform, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(240f, 0f), "0", 60f, Ui.Ink, UIAnchor.MiddleLeft);
+        var widget = coins.AddComponent<CoinWidget>();
+        widget.m_currentMoney = caption;
+    }
+
+    private static void BuildLevelBar(Transform parent)
+    {
+        var bar = Ui.Node("Level Bar", parent, new Vector2(0.5f, 1f), new Vector2(840f, 130f), new Vector2(0f, -190f), new Vector2(0.5f, 1f));
+        var b = bar.Transform;
+        var track = Ui.Node("Track", b, new Vector2(0.5f, 0.5f), new Vector2(700f, 52f), new Vector2(50f, 0f));
+        Ui.Image(track, SpriteFactory.RoundedRectangle(26), new Color(0.17f, 0.23f, 0.33f, 0.55f));
+        var colour = Ui.Stretched("Fill Colour", track.Transform, 6f, 6f, 6f, 6f);
+        var colourFill = Ui.Image(colour, SpriteFactory.RoundedRectangle(20), Ui.Strength, type: ImageType.Filled);
+        colourFill.FillMethod = FillMethod.Horizontal;
+        colourFill.FillAmount = 0f;
+        var white = Ui.Stretched("Fill White", track.Transform, 6f, 6f, 6f, 6f);
+        var whiteFill = Ui.Image(white, SpriteFactory.RoundedRectangle(20), Color.White, type: ImageType.Filled);
+        whiteFill.FillMethod = FillMethod.Horizontal;
+        whiteFill.FillAmount = 0f;
+
+        var badge = Ui.Node("Player Level", b, new Vector2(0f, 0.5f), new Vector2(128f, 128f), new Vector2(64f, 0f));
+        Ui.Image(badge, SpriteFactory.Circle(128), Ui.Gold, type: ImageType.Simple);
+        Ui.Image(Ui.Stretched("Ring", badge.Transform), SpriteFactory.Ring(128, 10), Color.White, type: ImageType.Simple);
+        var playerLevel = Ui.Label("Number", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(110f, 90f), new Vector2(0f, 4f), "1", 64f, Color.White, outline: true);
+
+        var opponentLevel = Ui.Label("Opponent Level", b, new Vector2(0.5f, 0f), new Vector2(500f, 60f), new Vector2(50f, -20f), "", 44f, Color.White, outline: true);
+
+        var levelUp = Ui.Node("Level Up", b, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(50f, -90f));
+        levelUp.AddComponent<CanvasGroup>();
+        Ui.Card(levelUp, Ui.Positive, radius: 45, edge: 8);
+        Ui.Label("Caption", levelUp.Transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 70f), new Vector2(0f, 4f), "LEVEL UP!", 52f, Color.White, outline: true);
+        var levelUpClip = new AnimationClip("LevelUp")
+            .SetCurve("", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f)))
+            .SetCurve("", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 0.4f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f)))
+            .SetCurve("", AnimatedProperty.CanvasGroupAlpha, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 1f), new Keyframe(1.6f, 1f), new Keyframe(2.1f, 0f)));
+        var levelUpAnimator = Ui.Animator(levelUp, ("LevelUp", levelUpClip, false));
+        levelUp.SetActive(false);
+
+        var levelBar = bar.AddComponent<LevelBar>();
+        levelBar.m_fillBarWhite = whiteFill;
+        levelBar.m_fillBarColour = colourFill;
+        levelBar.m_playerLevel = playerLevel;
+        levelBar.m_opponentLevel = opponentLevel;
+        levelBar.m_levelUp = levelUp;
+        levelBar.m_levelUpAnimation = levelUpAnimator;
+    }
+
+    private static CanvasGroup BuildGauges(Transform parent, out Animator staminaAnimator)
+    {
+        var staminaGroup = Ui.Node("Stamina Gauge", parent, new Vector2(0.27f, 0f), new Vector2(330f, 330f), new Vector2(0f, 470f));
+        var group = staminaGroup.AddComponent<CanvasGroup>();
+        staminaAnimator = BuildGauge(staminaGroup, "STAMINA", Ui.Stamina, playerBar: true);
+        var opponentGauge = Ui.Node("Opponent Gauge", parent, new Vector2(0.73f, 0f), new Vector2(330f, 330f), new Vector2(0f, 470f));
+        BuildGauge(opponentGauge, "OPPONENT", Ui.Strength, playerBar: false);
+        return group;
+    }
+
+    private static Animator BuildGauge(SceneObject gauge, string title, Color rim, bool playerBar)
+    {
+        var g = gauge.Transform;
+        Ui.Image(Ui.Stretched("Shadow", g, -8f, -18f, -8f, 2f), SpriteFactory.SoftShadow(64, 24, 0.3f), Color.White);
+        var face = Ui.Image(Ui.Stretched("Face", g), SpriteFactory.Circle(256), Ui.Panel, type: ImageType.Simple);
+        var fill = Ui.Image(Ui.Stretched("Zone", g, 18f, 18f, 18f, 18f), SpriteFactory.Ring(256, 26), rim, type: ImageType.Filled);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = 0;
+        fill.FillAmount = 235f / 360f;
+        var rimRing = Ui.Image(Ui.Stretched("Rim", g), SpriteFactory.Ring(256, 10), Ui.Ink, type: ImageType.Simple);
+        Ui.Label("Empty", g, new Vector2(0.78f, 0.16f), new Vector2(60f, 50f), Vector2.Zero, "E", 38f, Ui.Ink);
+        Ui.Label("Full", g, new Vector2(0.22f, 0.16f), new Vector2(60f, 50f), Vector2.Zero, "F", 38f, Ui.Ink);
+        Ui.Label("Title", g, new Vector2(0.5f, 0f), new Vector2(330f, 60f), new Vector2(0f, -34f), title, 42f, Color.White, outline: true);
+        var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.3f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 40f, Ui.Strength);
+        warning.Color = warning.Color.WithAlpha(0f);
+
+        var hand = Ui.Node("Needle", g, new Vector2(0.5f, 0.5f), new Vector2(22f, 128f), Vector2.Zero, new Vector2(0.5f, 0.12f));
+        Ui.Image(hand, SpriteFactory.RoundedRectangle(11), Ui.Ink);
+        hand.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 115f);
+        var cap = Ui.Node("Cap", g, new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), Vector2.Zero);
+        Ui.Image(cap, SpriteFactory.Circle(64), Ui.Ink, type: ImageType.Simple);
+
+        var replenish = new AnimationClip("Replenish")
+            .SetCurve("Face", AnimatedProperty.GraphicColorG, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.55f), new Keyframe(0.6f, 1f)))
+            .SetCurve("Face", AnimatedProperty.GraphicColorB, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.5f), new Keyframe(0.6f, 1f)))
+            .SetCurve("Warning", AnimatedProperty.GraphicColorA, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.4f), new Keyframe(0.6f, 1f)));
+        replenish.Length = 0.6f;
+        var normal = Ui.Hold("Default", ("Face", AnimatedProperty.GraphicColorG, 1f), ("Face", AnimatedProperty.GraphicColorB, 1f), ("Warning", AnimatedProperty.GraphicColorA, 0f));
+        var controller = new AnimatorController(gauge.Name);
+        controller.AddState("Default", normal, 1f, loop: true);
+        // The opponent's warning flashes once and settles; the player's lasts while tired.
+        controller.AddState("Replenish", replenish, 1f, loop: playerBar, nextState: playerBar ? null : "Default");
+        controller.DefaultState = "Default";
+        var animator = gauge.AddComponent<Animator>();
+        animator.Controller = controller;
+
+        var bar = gauge.AddComponent<StanimaBar>();
+        bar.m_playerBar = playerBar;
+        bar.m_stanimaBar = animator;
+        bar.m_bar = face;
+        bar.hand = hand;
+        _ = rimRing;
+        return animator;
+    }
+
+    private static void BuildUpgradeButtons(Transform parent)
+    {
+        var row = Ui.Node("Upgrades", parent, new Vector2(0.5f, 0f), new Vector2(1040f, 270f), new Vector2(0f, 170f));
+        BuildUpgradeButton(row.Transform, ProjectUpgrades.STAMINA, IconShape.LightningBolt, Ui.Stamina, -348f);
+        BuildUpgradeButton(row.Transform, ProjectUpgrades.STRENGTH, IconShape.Fist, Ui.Strength, 0f);
+        BuildUpgradeButton(row.Transform, ProjectUpgrades.OFFLINE_EARNINGS, IconShape.Clock, Ui.Offline, 348f);
+    }
+
+    private static void BuildUpgradeButton(Transform parent, string upgrade, IconShape icon, Color colour, float x)
+    {
+        var obj = Ui.Node("Upgrade " + upgrade, parent, new Vector2(0.5f, 0.5f), new Vector2(330f, 262f), new Vector2(x, 0f));
+        var o = obj.Transform;
+        Ui.Image(Ui.Stretched("Shadow", o, -6f, -16f, -6f, 0f), SpriteFactory.SoftShadow(28, 16, 0.28f), Color.White);
+        var button = Ui.Button(obj, Ui.Panel, null, radius: 30, edge: 14);
+        var badge = Ui.Node("Badge", o, new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(66f, -64f));
+        var badgeImage = Ui.Image(badge, SpriteFactory.Circle(128), colour, type: ImageType.Simple);
+        Ui.Icon("Icon", badge.Transform, icon, new Vector2(0.5f, 0.5f), 70f, Vector2.Zero, Color.White);
+        var name = Ui.Label("Name", o, new Vector2(0f, 1f), new Vector2(190f, 56f), new Vector2(220f, -44f), "", 40f, Ui.Ink, UIAnchor.MiddleLeft);
+        var level = Ui.Label("Level", o, new Vector2(0f, 1f), new Vector2(190f, 40f), new Vector2(220f, -92f), "Level 1", 30f, Ui.Disabled, UIAnchor.MiddleLeft);
+        var value = Ui.Label("Benefit", o, new Vector2(0.5f, 0.5f), new Vector2(300f, 48f), new Vector2(0f, -8f), "", 34f, Ui.Ink);
+        var pricePill = Ui.Node("Price", o, new Vector2(0.5f, 0f), new Vector2(290f, 80f), new Vector2(0f, 58f));
+        var pill = Ui.Card(pricePill, Ui.Positive, radius: 40, edge: 8);
+        Ui.Icon("Coin", pricePill.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 56f, new Vector2(44f, 3f), Color.White);
+        var cost = Ui.Label("Cost", pricePill.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 64f), new Vector2(26f, 4f), "", 44f, Color.White, outline: true);
+
+        var animator = obj.AddComponent<Animator>();
+        var controller = new AnimatorController(obj.Name);
+        controller.AddState(UpgradeButton.ANIM_DEFAULT, PillColour(UpgradeButton.ANIM_DEFAULT, Ui.Positive, 1f), 1f, loop: true);
+        controller.AddState(UpgradeButton.ANIM_DISABLED, PillColour(UpgradeButton.ANIM_DISABLED, Ui.Disabled, 0.55f), 1f, loop: true);
+        var press = PillColour(UpgradeButton.ANIM_PRESS, Ui.Positive, 1f)
+            .SetCurve("", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0f, 0.92f), new Keyframe(0.12f, 1.08f), new Keyframe(0.25f, 1f)))
+            .SetCurve("", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 0.92f), new Keyframe(0.12f, 1.08f), new Keyframe(0.25f, 1f)));
+        press.Length = 0.25f;
+        controller.AddState(UpgradeButton.ANIM_PRESS, press, 1f, loop: false);
+        controller.AddState(UpgradeButton.ANIM_MAX, PillColour(UpgradeButton.ANIM_MAX, Ui.Gold, 1f), 1f, loop: true);
+        controller.DefaultState = UpgradeButton.ANIM_DEFAULT;
+        animator.Controller = controller;
+        var uiAnimator = Ui.UIAnimator(obj, UpgradeButton.ANIM_DEFAULT, UpgradeButton.ANIM_DISABLED, UpgradeButton.ANIM_PRESS, UpgradeButton.ANIM_MAX);
+
+        var upgradeButton = obj.AddComponent<UpgradeButton>();
+        upgradeButton.m_type = upgrade;
+        upgradeButton.m_level = level;
+        upgradeButton.m_cost = cost;
+        upgradeButton.m_name = name;
+        upgradeButton.m_value = value;
+        upgradeButton.m_button = button;
+        upgradeButton.m_uiAnimator = uiAnimator;
+        button.OnClick.AddListener(upgradeButton.OnPressed);
+        _ = pill;
+        _ = badgeImage;
+    }
+
+    // The price pill shows whether the coins cover the price; the badge dims with it.
+    private static AnimationClip PillColour(string name, Color colour, float badgeAlpha)
+    {
+        var clip = new AnimationClip(name)
+            .SetCurve("Price", AnimatedProperty.GraphicColorR, AnimationCurve.Constant(0f, 0.1f, colour.R))
+            .SetCurve("Price", AnimatedProperty.GraphicColorG, AnimationCurve.Constant(0f, 0.1f, colour.G))
+            .SetCurve("Price", AnimatedProperty.GraphicColorB, AnimationCurve.Constant(0f, 0.1f, colour.B))
+            .SetCurve("Badge", AnimatedProperty.GraphicColorA, AnimationCurve.Constant(0f, 0.1f, badgeAlpha));
+        clip.Length = 0.1f;
+        return clip;
+    }
+
+    private static void BuildLevelComplete(Transform parent, GameScreen screen)
+    {
+        var panel = Ui.Node("Level Complete", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 430f), Vector2.Zero);
+        var p = panel.Transform;
+        panel.AddComponent<CanvasGroup>();
+        Ui.Image(Ui.Stretched("Shadow", p, -10f, -24f, -10f, 4f), SpriteFactory.SoftShadow(40, 24, 0.35f), Color.White);
+        Ui.Card(panel, Ui.Panel, radius: 40, edge: 14);
+        Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -80f), "LEVEL COMPLETE!", 76f, Ui.Positive, outline: false);
+        var reward = Ui.Node("Reward", p, new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -40f));
+        Ui.Icon("Coin", reward.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 130f, new Vector2(90f, 0f), Color.White);
+        Ui.Label("Plus", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(195f, 4f), "+", 96f, Ui.Gold, outline: true);
+        screen.m_levelCompleteReward = Ui.Label("Amount", reward.Transform, new Vector2(0f, 0.5f), new Vector2(360f, 130f), new Vector2(410f, 4f), "0", 110f, Ui.Gold, UIAnchor.MiddleLeft, outline: true);
+        Ui.Animator(panel, ("Intro", Ui.PopIn("Intro"), false));
+        panel.AddComponent<PlayOnEnable>();
+        panel.SetActive(false);
+        screen.m_levelComplete = panel;
+    }
+
+    private static void BuildVersus(Transform parent, GameScreen screen)
+    {
+        var panel = Ui.Node("Versus", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 560f), Vector2.Zero);
+        var p = panel.Transform;
+        panel.AddComponent<CanvasGroup>();
+        Ui.Image(Ui.Stretched("Shadow", p, -10f, -24f, -10f, 4f), SpriteFactory.SoftShadow(40, 24, 0.35f), Color.White);
+        Ui.Card(panel, Ui.Panel, radius: 40, edge: 14);
+        var frame = Ui.Node("Portrait Frame", p, new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 40f));
+        Ui.Image(frame, SpriteFactory.Circle(256), Ui.Strength, type: ImageType.Simple);
+        var portrait = Ui.Node("Portrait", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), Vector2.Zero);
+        screen.m_opponent = Ui.Image(portrait, null, Color.White, type: ImageType.Simple);
+        Ui.Image(Ui.Stretched("Ring", frame.Transform), SpriteFactory.Ring(256, 14), Color.White, type: ImageType.Simple);
+        Ui.Label("VS", p, new Vector2(0.5f, 1f), new Vector2(300f, 170f), new Vector2(-250f, -60f), "VS", 150f, Ui.Strength, outline: true);
+        screen.m_levelNumber = Ui.Label("Level Number", p, new Vector2(0.5f, 0f), new Vector2(700f, 100f), new Vector2(0f, 80f), "Level 1", 80f, Ui.Ink);
+        Ui.Animator(panel, ("Intro", Ui.PopIn("Intro"), false));
+        panel.AddComponent<PlayOnEnable>();
+        panel.SetActive(false);
+        screen.m_verusesScreen = panel;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Platform.UI;
+using TBCore.UI;
+
+namespace TBGameplay;
+
+/// <summary>
+/// Offers the coins earned while the game was closed: the rate per minute times the whole minutes away (at most
+/// two hours). Collecting pays them; any close, collected or not, lets a later return offer again.
+/// </summary>
+public sealed class OfflineEarningsPopUp : PopUpBase
+{
+    public const string PREFAB_NAME = "Prefabs/Popups/OfflineEarningsPopUp";
+
+    private static bool s_isShowing;
+
+    internal UIText? m_amountUI;
+    internal UIText? m_awayUI;
+    internal int m_amount;
+    internal string m_symbol = "$";
+
+    static OfflineEarningsPopUp() => StaticResets.Register(static () => s_isShowing = false);
+
+    public static bool IsShowing() => s_isShowing;
+
+    protected override void Awake() => s_isShowing = true;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        s_isShowing = false;
+    }
+
+    public int Amount => m_amount;
+
+    public void Configure(int time, float earningsPerMinute)
+    {
+        int minutes = time / 60;
+        int rate = (int)Math.Clamp(earningsPerMinute, int.MinValue, int.MaxValue);
+        m_amount = unchecked(rate * minutes);
+        if (m_amountUI is not null)
+        {
+            m_amountUI.Text = m_symbol + m_amount.ToString("#,##0", CultureInfo.CurrentCulture);
+        }
+
+        if (m_awayUI is not null)
+        {
+            m_awayUI.Text = DescribeAway(time, rate);
+        }
+
+        s_isShowing = true;
+    }
+
+    /// <summary>How long the player was away and at what rate; says so when the two-hour cap cut the time.</summary>
+    internal static string DescribeAway(int time, int rate)
+    {
+        int minutes = time / 60;
+        string span = minutes >= 60
+            ? string.Format(CultureInfo.CurrentCulture, "{0}h {1:00}m", minutes / 60, minutes % 60)
+            : string.Format(CultureInfo.CurrentCulture, "{0}m", minutes);
+        string rateText = rate.ToString("#,##0", CultureInfo.CurrentCulture);
+        return time >= UpgradeManager.MAX_TIME_AWAY
+            ? $"Away {span} (the most that counts) at {rateText} a minute"
+            : $"Away {span} at {rateText} a minute";
+    }
+
+    public void OnCollectPressed()
+    {
+        SimpleBank.Instance!.AddMoney(m_amount);
+        Close();
+        s_isShowing = false;
+    }
+}
