@@ -13,7 +13,8 @@ internal sealed class RoutineScheduler(World world)
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled)
+        // Awake may start routines: the object is active, OnEnable has just not run yet.
+        if (owner.IsDestroyed || !owner.Enabled || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.Staged)
         {
             Diagnostics.Log.Error($"Routine not started: {owner.GetType().Name} on \"{owner.Name}\" is inactive", owner);
             routine.IsFinished = true;

@@ -1,6 +1,6 @@
 using Platform.Rendering;
 
-/// <summary>The grassy arena: striped ground, the white centre line the rope crosses, hedges and flags around it, and a warm sun.</summary>
+/// <summary>The grassy arena: striped ground, the white centre line the rope crosses, hedges around it, and a warm sun.</summary>
 public static class ArenaBuilder
 {
     public static SceneObject Build(float centreZ)
@@ -31,7 +31,7 @@ public static class ArenaBuilder
         var lineSideR = CharacterBuilder.Part("Side Line R", t, Primitives.Plane, new Color(1f, 1f, 1f, 0.8f), new Vector3(3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
         lineSideR.Material.Unlit = true;
 
-        // Hedges and flags frame the field without hiding the pull.
+        // Hedges frame the field without hiding the pull.
         var hedge = Color.FromHex("#3FA34D");
         for (int i = 0; i < 9; i++)
         {
@@ -46,14 +46,6 @@ public static class ArenaBuilder
             CharacterBuilder.Part("Bush", t, Primitives.Sphere, hedge, new Vector3(side * 6.5f, 0.45f, z), new Vector3(1.6f, 1.1f, 1.4f)).Material.Smoothness = 0.05f;
         }
 
-        Flag(t, new Vector3(-3.2f, 0f, centreZ), Color.FromHex("#3F8CFC"));
-        Flag(t, new Vector3(3.2f, 0f, centreZ), Color.FromHex("#FC583F"));
         return root;
-    }
-
-    private static void Flag(Transform parent, Vector3 foot, Color colour)
-    {
-        CharacterBuilder.Part("Pole", parent, Primitives.Cylinder, Color.White, foot + new Vector3(0f, 0.9f, 0f), new Vector3(0.07f, 1.8f, 0.07f));
-        CharacterBuilder.Part("Flag", parent, Primitives.Cube, colour, foot + new Vector3(0.3f, 1.55f, 0f), new Vector3(0.55f, 0.34f, 0.03f));
     }
 }

@@ -85,7 +85,7 @@ public static class CharacterBuilder
             return;
         }
 
-        Part("Hair", h, Primitives.Sphere, look.Hair, headCentre + new Vector3(0f, 0.2f, -0.06f) * head, new Vector3(0.95f, 0.58f, 0.9f) * head);
+        Part("Hair", h, Primitives.Sphere, look.Hair, headCentre + new Vector3(0f, 0.22f, -0.02f) * head, new Vector3(1.04f, 0.66f, 1.02f) * head);
     }
 
     private static void BuildHeadwear(Transform h, CharacterLook look, Vector3 headCentre, float head)

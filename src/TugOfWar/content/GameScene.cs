@@ -104,11 +104,11 @@ public static class GameScene
     {
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = obj.AddComponent<Camera>();
-        camera.FieldOfView = 52f;
+        camera.FieldOfView = 46f;
         camera.BackgroundColor = Color.FromHex("#E8F7FF");
         camera.BackgroundTopColor = Color.FromHex("#8FD3FF");
-        obj.Transform.Position = new Vector3(1.6f, 4.6f, PLAYER_Z - 7.6f);
-        obj.Transform.LookAt(new Vector3(0f, 0.6f, ARENA_Z + 0.6f));
+        obj.Transform.Position = new Vector3(1.5f, 3.9f, PLAYER_Z - 6.6f);
+        obj.Transform.LookAt(new Vector3(0f, 0.2f, ARENA_Z + 0.4f));
         obj.AddComponent<CameraAutoFit>();
         obj.AddComponent<AudioListener>();
         return obj;

@@ -89,10 +89,10 @@ public static class GameScreenTemplate
 
     private static CanvasGroup BuildGauges(Transform parent, out Animator staminaAnimator)
     {
-        var staminaGroup = Ui.Node("Stamina Gauge", parent, new Vector2(0.27f, 0f), new Vector2(330f, 330f), new Vector2(0f, 470f));
+        var staminaGroup = Ui.Node("Stamina Gauge", parent, new Vector2(0.25f, 0f), new Vector2(290f, 290f), new Vector2(0f, 540f));
         var group = staminaGroup.AddComponent<CanvasGroup>();
         staminaAnimator = BuildGauge(staminaGroup, "STAMINA", Ui.Stamina, playerBar: true);
-        var opponentGauge = Ui.Node("Opponent Gauge", parent, new Vector2(0.73f, 0f), new Vector2(330f, 330f), new Vector2(0f, 470f));
+        var opponentGauge = Ui.Node("Opponent Gauge", parent, new Vector2(0.75f, 0f), new Vector2(290f, 290f), new Vector2(0f, 540f));
         BuildGauge(opponentGauge, "OPPONENT", Ui.Strength, playerBar: false);
         return group;
     }
@@ -107,13 +107,13 @@ public static class GameScreenTemplate
         fill.FillOrigin = 0;
         fill.FillAmount = 235f / 360f;
         var rimRing = Ui.Image(Ui.Stretched("Rim", g), SpriteFactory.Ring(256, 10), Ui.Ink, type: ImageType.Simple);
-        Ui.Label("Empty", g, new Vector2(0.78f, 0.16f), new Vector2(60f, 50f), Vector2.Zero, "E", 38f, Ui.Ink);
-        Ui.Label("Full", g, new Vector2(0.22f, 0.16f), new Vector2(60f, 50f), Vector2.Zero, "F", 38f, Ui.Ink);
-        Ui.Label("Title", g, new Vector2(0.5f, 0f), new Vector2(330f, 60f), new Vector2(0f, -34f), title, 42f, Color.White, outline: true);
+        Ui.Label("Empty", g, new Vector2(0.7f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "E", 34f, Ui.Ink);
+        Ui.Label("Full", g, new Vector2(0.3f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "F", 34f, Ui.Ink);
+        Ui.Label("Title", g, new Vector2(0.5f, 1f), new Vector2(330f, 56f), new Vector2(0f, 30f), title, 40f, Color.White, outline: true);
         var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.3f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 40f, Ui.Strength);
         warning.Color = warning.Color.WithAlpha(0f);
 
-        var hand = Ui.Node("Needle", g, new Vector2(0.5f, 0.5f), new Vector2(22f, 128f), Vector2.Zero, new Vector2(0.5f, 0.12f));
+        var hand = Ui.Node("Needle", g, new Vector2(0.5f, 0.5f), new Vector2(20f, 112f), Vector2.Zero, new Vector2(0.5f, 0.12f));
         Ui.Image(hand, SpriteFactory.RoundedRectangle(11), Ui.Ink);
         hand.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 115f);
         var cap = Ui.Node("Cap", g, new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), Vector2.Zero);
