@@ -12,10 +12,10 @@ public sealed class DataFolderTests
     {
         Display.SkipIfNone();
         using var folder = new TempFolder();
-        using var first = DesktopProgram.Start(["--frames", "100000", "--size", "270x480", "--data-dir", folder.Path]);
+        using var first = DesktopProgram.Start(["--scene", "Placeholder", "--frames", "100000", "--size", "270x480", "--data-dir", folder.Path]);
         first.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
 
-        var (code, stderr, _) = DesktopProgram.Run(["--frames", "1", "--data-dir", folder.Path]);
+        var (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "1", "--data-dir", folder.Path]);
         Assert.Equal(3, code);
         string message = Assert.Single(stderr);
         Assert.StartsWith("error: Another copy of the game is using the data folder", message);

@@ -13,7 +13,7 @@ public sealed class InputTests
         Display.SkipIfNone();
         Display.SkipIfNoXdotool();
         using var folder = new TempFolder();
-        using var program = DesktopProgram.Start(["--frames", "100000", "--size", "540x963", "--data-dir", folder.Path]);
+        using var program = DesktopProgram.Start(["--scene", "Placeholder", "--frames", "100000", "--size", "540x963", "--data-dir", folder.Path]);
         string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
             .Split('\n')[0];
         program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);

@@ -17,7 +17,7 @@ public sealed class ThirtyFramesRun : IDisposable
         _run = new Lazy<(int, List<string>)>(() =>
         {
             var (code, stderr, _) = DesktopProgram.Run(
-                ["--frames", "30", "--size", $"{Width}x{Height}", "--screenshot", ScreenshotPath, "--data-dir", DataFolder]);
+                ["--scene", "Placeholder", "--frames", "30", "--size", $"{Width}x{Height}", "--screenshot", ScreenshotPath, "--data-dir", DataFolder]);
             return (code, stderr);
         });
     }
@@ -85,7 +85,7 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
         Assert.Equal(PreferencesOrigin.File, store.Origin);
         Assert.Equal(1, store.GetInt(PlaceholderHud.LAUNCHES_KEY));
 
-        var (code, stderr, _) = DesktopProgram.Run(["--frames", "3", "--size", "270x480", "--data-dir", run.DataFolder]);
+        var (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "3", "--size", "270x480", "--data-dir", run.DataFolder]);
         Assert.True(code == 0, string.Join('\n', stderr));
         Assert.Equal(2, new FilePreferencesStore(run.DataFolder).GetInt(PlaceholderHud.LAUNCHES_KEY));
     }
