@@ -107,8 +107,8 @@ public static class GameScene
         camera.FieldOfView = 46f;
         camera.BackgroundColor = Color.FromHex("#E8F7FF");
         camera.BackgroundTopColor = Color.FromHex("#8FD3FF");
-        obj.Transform.Position = new Vector3(1.5f, 3.9f, PLAYER_Z - 6.6f);
-        obj.Transform.LookAt(new Vector3(0f, 0.2f, ARENA_Z + 0.4f));
+        obj.Transform.Position = new Vector3(1.4f, 4.2f, PLAYER_Z - 7.2f);
+        obj.Transform.LookAt(new Vector3(0f, -0.2f, ARENA_Z + 0.2f));
         obj.AddComponent<CameraAutoFit>();
         obj.AddComponent<AudioListener>();
         return obj;

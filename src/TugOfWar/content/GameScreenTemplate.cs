@@ -101,7 +101,7 @@ public static class GameScreenTemplate
     {
         var g = gauge.Transform;
         Ui.Image(Ui.Stretched("Shadow", g, -8f, -18f, -8f, 2f), SpriteFactory.SoftShadow(64, 24, 0.3f), Color.White);
-        var face = Ui.Image(Ui.Stretched("Face", g), SpriteFactory.Circle(256), Ui.Panel, type: ImageType.Simple);
+        var face = Ui.Image(Ui.Stretched("Face", g), SpriteFactory.Circle(256), Color.White, type: ImageType.Simple);
         var fill = Ui.Image(Ui.Stretched("Zone", g, 18f, 18f, 18f, 18f), SpriteFactory.Ring(256, 26), rim, type: ImageType.Filled);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = 0;
@@ -154,8 +154,7 @@ public static class GameScreenTemplate
     {
         var obj = Ui.Node("Upgrade " + upgrade, parent, new Vector2(0.5f, 0.5f), new Vector2(330f, 262f), new Vector2(x, 0f));
         var o = obj.Transform;
-        Ui.Image(Ui.Stretched("Shadow", o, -6f, -16f, -6f, 0f), SpriteFactory.SoftShadow(28, 16, 0.28f), Color.White);
-        var button = Ui.Button(obj, Ui.Panel, null, radius: 30, edge: 14);
+        var button = Ui.Button(obj, Ui.Panel, null, radius: 30, edge: 14, shadow: true);
         var badge = Ui.Node("Badge", o, new Vector2(0f, 1f), new Vector2(104f, 104f), new Vector2(66f, -64f));
         var badgeImage = Ui.Image(badge, SpriteFactory.Circle(128), colour, type: ImageType.Simple);
         Ui.Icon("Icon", badge.Transform, icon, new Vector2(0.5f, 0.5f), 70f, Vector2.Zero, Color.White);
@@ -211,8 +210,7 @@ public static class GameScreenTemplate
         var panel = Ui.Node("Level Complete", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 430f), Vector2.Zero);
         var p = panel.Transform;
         panel.AddComponent<CanvasGroup>();
-        Ui.Image(Ui.Stretched("Shadow", p, -10f, -24f, -10f, 4f), SpriteFactory.SoftShadow(40, 24, 0.35f), Color.White);
-        Ui.Card(panel, Ui.Panel, radius: 40, edge: 14);
+        Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
         Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -80f), "LEVEL COMPLETE!", 76f, Ui.Positive, outline: false);
         var reward = Ui.Node("Reward", p, new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -40f));
         Ui.Icon("Coin", reward.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 130f, new Vector2(90f, 0f), Color.White);
@@ -229,8 +227,7 @@ public static class GameScreenTemplate
         var panel = Ui.Node("Versus", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 560f), Vector2.Zero);
         var p = panel.Transform;
         panel.AddComponent<CanvasGroup>();
-        Ui.Image(Ui.Stretched("Shadow", p, -10f, -24f, -10f, 4f), SpriteFactory.SoftShadow(40, 24, 0.35f), Color.White);
-        Ui.Card(panel, Ui.Panel, radius: 40, edge: 14);
+        Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
         var frame = Ui.Node("Portrait Frame", p, new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 40f));
         Ui.Image(frame, SpriteFactory.Circle(256), Ui.Strength, type: ImageType.Simple);
         var portrait = Ui.Node("Portrait", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), Vector2.Zero);

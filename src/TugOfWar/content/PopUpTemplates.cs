@@ -23,8 +23,7 @@ public static class PopUpTemplates
         Ui.DimLayer(root.Transform);
         var card = Ui.Node("Card", root.Transform, new Vector2(0.5f, 0.55f), size, Vector2.Zero);
         card.AddComponent<CanvasGroup>();
-        Ui.Image(Ui.Stretched("Shadow", card.Transform, -10f, -26f, -10f, 4f), SpriteFactory.SoftShadow(40, 24, 0.35f), Color.White);
-        Ui.Card(card, Ui.Panel, radius: 40, edge: 14);
+        Ui.ShadowedCard(card, Ui.Panel, radius: 40, edge: 14, shadowDrop: 26f);
         return (root, card);
     }
 

@@ -85,10 +85,17 @@ internal static class Ui
         return Image(obj, SpriteFactory.Icon(shape, 128), color, type: ImageType.Simple);
     }
 
-    /// <summary>A pressable card: it scales to 95% while held and calls onClick when released over it.</summary>
-    public static Button Button(SceneObject obj, Color color, Action? onClick, int radius = 24, int edge = 12)
+    /// <summary>A card on a soft shadow: both are children, the shadow first so the card draws over it.</summary>
+    public static UIImage ShadowedCard(SceneObject obj, Color color, int radius = 24, int edge = 10, float shadowDrop = 18f)
     {
-        var image = Card(obj, color, radius, edge);
+        Image(Stretched("Shadow", obj.Transform, -8f, -shadowDrop, -8f, 2f), SpriteFactory.SoftShadow(radius, 20, 0.3f), Color.White);
+        return Card(Stretched("Face", obj.Transform), color, radius, edge);
+    }
+
+    /// <summary>A pressable card: it scales to 95% while held and calls onClick when released over it.</summary>
+    public static Button Button(SceneObject obj, Color color, Action? onClick, int radius = 24, int edge = 12, bool shadow = false)
+    {
+        var image = shadow ? ShadowedCard(obj, color, radius, edge) : Card(obj, color, radius, edge);
         image.RaycastTarget = true;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;

@@ -12,7 +12,7 @@ public sealed class CoinEffect : Behaviour
 
     protected override void Start()
     {
-        m_velocity = new Vector3(Rng.Range(-0.6f, 0.6f), Rng.Range(2.2f, 3.2f), Rng.Range(-0.4f, 0.4f));
+        m_velocity = new Vector3(Rng.Range(-0.5f, 0.5f), Rng.Range(1.3f, 2.1f), Rng.Range(-0.3f, 0.3f));
         var renderers = new List<MeshRenderer>();
         SceneObject.GetComponentsInChildren(renderers);
         m_renderers = renderers.ToArray();

@@ -1,0 +1,96 @@
+using Platform.Storage;
+using StbImageSharp;
+using TBCore.SaveData;
+
+namespace TugOfWar.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
+    private const int Width = 540;
+    private const int Height = 963;
+
+    [SkippableFact]
+    public void The_game_opens_on_the_arena_and_the_hud()
+    {
+        Display.SkipIfNone();
+        using var folder = new TempFolder();
+        string shot = folder.File("start.png");
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "40", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", folder.File("data")]);
+        Assert.True(code == 0, string.Join('\n', stderr));
+        Assert.DoesNotContain(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
+        var image = Load(shot);
+        // Grass in the middle band, the white card of the coin counter at the top left.
+        Assert.True(Share(image, 0.2f, 0.45f, 0.8f, 0.6f, IsGrass) > 0.3f, "no grass in the arena");
+        Assert.True(Share(image, 0.05f, 0.02f, 0.3f, 0.06f, IsWhite) > 0.5f, "no coin counter");
+    }
+
+    [SkippableFact]
+    public void Clicks_on_the_play_field_pull_until_the_opponent_falls_and_the_level_complete_panel_shows()
+    {
+        Display.SkipIfNone();
+        Display.SkipIfNoXdotool();
+        using var folder = new TempFolder();
+        string shot = folder.File("level-complete.png");
+        string data = folder.File("data");
+        using var program = DesktopProgram.Start(["--frames", "100000", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data]);
+        string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
+            .Split('\n')[0];
+        program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
+
+        // Ten taps a second beat the first opponent in about seven seconds; a card (the level-complete panel,
+        // then the versus panel) stays in the middle for almost six seconds after the fall.
+        Xdotool.Run(Wait, "mousemove", "--window", window, (Width / 2).ToString(), (Height * 2 / 5).ToString());
+        Xdotool.Run(Wait, "click", "--repeat", "100", "--delay", "100", "1");
+        Thread.Sleep(500);
+        program.Terminate();
+        int code = program.WaitForExit(Wait);
+        Assert.True(code == 0, string.Join('\n', program.Stderr));
+
+        var image = Load(shot);
+        Assert.True(Share(image, 0.2f, 0.3f, 0.8f, 0.34f, IsCard) > 0.6f, "no panel in the middle of the screenshot");
+
+        // The reward of the first opponent was paid and saved.
+        Preferences.Store = new FilePreferencesStore(data);
+        var saveData = new SaveDataManager();
+        saveData.Initialise(new ProjectSaveDataInterface());
+        Assert.True(saveData.GetLong("simple_bank_money", null, 0) >= 50);
+        Preferences.Store = new MemoryPreferencesStore();
+    }
+
+    private static ImageResult Load(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    private static bool IsWhite(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
+
+    private static bool IsGrass(byte r, byte g, byte b) => g > 150 && r < 140 && b < 130;
+
+    // The panels are near-white cards; while they pop in they are paler than the grass behind them.
+    private static bool IsCard(byte r, byte g, byte b) => r > 150 && g > 150 && b > 150 && Math.Abs(r - g) < 40 && Math.Abs(g - b) < 40;
+
+    /// <summary>The share of pixels in a rectangle (fractions from the top-left) that pass a test.</summary>
+    private static float Share(ImageResult image, float x0, float y0, float x1, float y1, Func<byte, byte, byte, bool> test)
+    {
+        int hits = 0;
+        int total = 0;
+        for (int y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
+        {
+            for (int x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                total++;
+                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                {
+                    hits++;
+                }
+            }
+        }
+
+        return total == 0 ? 0f : (float)hits / total;
+    }
+}
