@@ -48,6 +48,9 @@ public sealed class PatternMovement : Behaviour
     private Action<float>? m_callback;
     private float m_speedMultiplier;
     private Transform? m_MovementTransform;
+    private int m_heldFrame = -1;
+
+    private static bool s_inUpdate;
 
     public float Duration => m_duration;
 
@@ -126,6 +129,9 @@ public sealed class PatternMovement : Behaviour
         m_currentLoops = m_loops;
         m_timer = m_initialTime + timeOffset;
         m_speedMultiplier = speedMultiplier;
+        // Started by another movement finishing this frame: that one already spent this frame's time and passed
+        // the leftover on, so this one waits for the next frame rather than count the frame twice.
+        m_heldFrame = s_inUpdate ? Time.FrameCount : -1;
     }
 
     public void Stop(bool reset)
@@ -188,11 +194,25 @@ public sealed class PatternMovement : Behaviour
 
     protected override void Update()
     {
-        if (!m_active)
+        if (!m_active || m_heldFrame == Time.FrameCount)
         {
             return;
         }
 
+        bool outer = s_inUpdate;
+        s_inUpdate = true;
+        try
+        {
+            Advance();
+        }
+        finally
+        {
+            s_inUpdate = outer;
+        }
+    }
+
+    private void Advance()
+    {
         if (m_timer < m_duration + m_initialTime)
         {
             m_timer += Time.DeltaTime * m_speedMultiplier;

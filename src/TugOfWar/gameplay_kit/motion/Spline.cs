@@ -387,7 +387,7 @@ public sealed class Spline : Behaviour
         m_points[enforcedIndex] = middlePoint + tangent;
     }
 
-    private static float AccuracyToStepSize(float accuracy)
+    internal static float AccuracyToStepSize(float accuracy)
     {
         if (!(accuracy > 0f))
         {
