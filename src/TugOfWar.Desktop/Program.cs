@@ -1,6 +1,146 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Platform;
+using Platform.Desktop;
+using Platform.Diagnostics;
+using Platform.Storage;
+
 namespace TugOfWar.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private const int MaxWindowSide = 16384;
+    private const int MinWindowSide = 64;
+
+    private static int Main(string[] args)
+    {
+        Log.AddSink(new ConsoleLogSink());
+
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data (default: the user's local application data folder)", HelpName = "DIR" };
+        var size = new Option<(int Width, int Height)?>("--size")
+        {
+            Description = "Window size in screen units, for example 540x963 (default: fits the screen)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then quit as closing the window does",
+            HelpName = "N",
+            CustomParser = ParseFrames,
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to this file when the game ends", HelpName = "FILE" };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene (default: the game's start-up scene)", HelpName = "NAME" };
+        var noVSync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for frame-time measurements)" };
+
+        var root = new RootCommand("Tug of War: pull the rope, one tap at a time.")
+        {
+            dataDir, size, frames, screenshot, scene, noVSync,
+        };
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return UsageError(root, result.Errors[0].Message);
+        }
+
+        // The root has no action of its own: any action is --help, --version or a directive.
+        if (result.Action is not null)
+        {
+            return result.Invoke();
+        }
+
+        string? screenshotPath = result.GetValue(screenshot);
+        if (screenshotPath is not null)
+        {
+            if (string.IsNullOrWhiteSpace(screenshotPath))
+            {
+                return UsageError(root, "--screenshot needs a file name");
+            }
+
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                return UsageError(root, $"--screenshot: the folder of '{screenshotPath}' does not exist");
+            }
+        }
+
+        string? dataDirPath = result.GetValue(dataDir);
+        if (dataDirPath is not null && string.IsNullOrWhiteSpace(dataDirPath))
+        {
+            return UsageError(root, "--data-dir needs a folder name");
+        }
+
+        string dataFolder;
+        try
+        {
+            dataFolder = dataDirPath ?? DataFolder.GetDefault("TugOfWar");
+        }
+        catch (IOException e)
+        {
+            Log.Error("No data folder: " + e.Message + " Give one with --data-dir.");
+            return DesktopExitCode.Failure;
+        }
+
+        var windowSize = result.GetValue(size);
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            DataFolder = dataFolder,
+            Width = windowSize?.Width,
+            Height = windowSize?.Height,
+            MaxFrames = result.GetValue(frames),
+            ScreenshotPath = screenshotPath,
+            VSync = !result.GetValue(noVSync),
+        });
+
+        GameContent.RegisterAll();
+        string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
+        if (!SceneManager.CanLoad(sceneName))
+        {
+            return UsageError(root, $"--scene: no scene named '{sceneName}' (known: {string.Join(", ", GameContent.SceneNames)})");
+        }
+
+        return host.Run(() => SceneManager.LoadScene(sceneName));
+    }
+
+    private static int UsageError(RootCommand root, string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
+        return DesktopExitCode.UsageError;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames >= 1)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames '{text}' is not a whole number of frames, 1 or more");
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height))
+        {
+            if (width is >= MinWindowSide and <= MaxWindowSide && height is >= MinWindowSide and <= MaxWindowSide)
+            {
+                return (width, height);
+            }
+
+            result.AddError($"--size '{text}': each side must be from {MinWindowSide} to {MaxWindowSide}");
+            return null;
+        }
+
+        result.AddError($"--size '{text}' is not WIDTHxHEIGHT (for example 540x963)");
+        return null;
+    }
 }

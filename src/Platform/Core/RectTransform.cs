@@ -193,5 +193,15 @@ public sealed class RectTransform : Transform
         RectChanged?.Invoke(this);
     }
 
-    protected override void OnParentChanged() => Layout();
+    protected override void OnParentChanged(bool worldPositionStays)
+    {
+        if (worldPositionStays && Parent is RectTransform parent)
+        {
+            // Keep the world position: express it as an offset from the new parent's anchor point.
+            var local = base.LocalPosition;
+            _anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference(parent._rect);
+        }
+
+        Layout();
+    }
 }

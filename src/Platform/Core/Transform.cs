@@ -209,7 +209,7 @@ public class Transform : Component
             MarkDirty();
         }
 
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
         SceneObject.RefreshActiveInHierarchy();
     }
 
@@ -292,7 +292,8 @@ public class Transform : Component
     }
 
     /// <summary>Called after the parent changed; UI rectangles recompute their layout here.</summary>
-    protected virtual void OnParentChanged()
+    /// <param name="worldPositionStays">Whether the world placement was kept rather than the local one.</param>
+    protected virtual void OnParentChanged(bool worldPositionStays)
     {
     }
 

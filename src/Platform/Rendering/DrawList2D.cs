@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform.Rendering;
 
@@ -24,6 +25,11 @@ public sealed class DrawList2D
     public IReadOnlyList<Vertex2D> Vertices => _vertices;
     public IReadOnlyList<int> Indices => _indices;
     public IReadOnlyList<DrawCommand2D> Commands => _commands;
+
+    // The backend uploads these as they lie in memory.
+    internal ReadOnlySpan<Vertex2D> VertexSpan => CollectionsMarshal.AsSpan(_vertices);
+
+    internal ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(_indices);
 
     /// <summary>Bumped on every Clear, so a backend can tell frames apart.</summary>
     public int Generation { get; private set; }

@@ -1,0 +1,532 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Diagnostics;
+using Platform.Rendering;
+using Platform.Storage;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Runs the world in a real window with real time: SDL3 for the window and its events, OpenGL 3.3 core for
+/// drawing. Minimising is a pause (frames stop) and restoring a resume; closing the window, a termination
+/// signal or <see cref="Application.Quit"/> is a pause followed by the quit message, after which the
+/// preferences are flushed and <see cref="Run"/> returns.
+/// </summary>
+public sealed unsafe class DesktopHost
+{
+    private readonly List<IDesktopService> _services = [];
+    private SDL_Window* _window;
+    private SDL_GLContextState* _context;
+    private GL? _gl;
+    private GlRenderer? _renderer;
+    private DataFolderLock? _folderLock;
+    private volatile bool _closeRequested;
+    private float _pointerScaleX = 1f;
+    private float _pointerScaleY = 1f;
+    private bool _sdlStarted;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        World = new World();
+        World.MakeCurrent();
+        Resources.AssetRoot = options.AssetRoot;
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    public World World { get; }
+
+    /// <summary>The drawable size in pixels, which is the engine's screen size.</summary>
+    public int PixelWidth { get; private set; }
+
+    public int PixelHeight { get; private set; }
+
+    public bool Paused { get; private set; }
+
+    /// <summary>Whether the window got the multisampled framebuffer it asked for.</summary>
+    public bool Multisampled { get; private set; }
+
+    public bool Quit { get; private set; }
+
+    /// <summary>Frames stepped and drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Seconds the last frame spent stepping and drawing, without the wait for the next frame.</summary>
+    public double LastFrameWorkSeconds { get; private set; }
+
+    /// <summary>The SDL window, for services that need it (null before <see cref="Run"/> opens it).</summary>
+    public SDL_Window* Window => _window;
+
+    /// <summary>Adds a service stepped by the host; call before <see cref="Run"/>.</summary>
+    public void AddService(IDesktopService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _services.Add(service);
+    }
+
+    /// <summary>Asks for the window to close as if its close button was pressed; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>
+    /// Locks the data folder, opens the window, installs the preferences store and the font rasteriser, calls
+    /// <paramref name="loadContent"/> (load the first scene there), then runs frames until the game ends.
+    /// Answers a <see cref="DesktopExitCode"/>; failures are logged, never thrown, and a game that
+    /// fails mid-run still gets its pause and quit so its progress is written.
+    /// </summary>
+    public int Run(Action loadContent)
+    {
+        ArgumentNullException.ThrowIfNull(loadContent);
+        string dataFolder = Options.DataFolder;
+        try
+        {
+            if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock))
+            {
+                Log.Error($"Another copy of the game is using the data folder '{Path.GetFullPath(dataFolder)}'; close it first, or start this one with --data-dir pointing elsewhere.");
+                return DesktopExitCode.DataFolderInUse;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message}");
+            return DesktopExitCode.Failure;
+        }
+
+        try
+        {
+            if (!OpenWindow(out string? failure))
+            {
+                Log.Error(failure!);
+                return DesktopExitCode.Failure;
+            }
+
+            World.MakeCurrent(resetStatics: false);
+            World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
+            Preferences.Store = new FilePreferencesStore(dataFolder);
+            FontRasterizer.Current = new StbFontRasterizer();
+            UpdateScreenSize();
+            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisampled ? "multisampled" : "no multisampling")}");
+            return RunFrames(loadContent);
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private bool OpenWindow(out string? failure)
+    {
+        failure = null;
+
+        // The runtime owns SIGINT and SIGTERM; they reach us below as close requests.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        SDL_SetHint(SDL_HINT_APP_NAME, Options.Title);
+
+        // Audio and rumble services bring up their own subsystems.
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))
+        {
+            failure = $"Cannot open a window: {SDL_GetError()} (no display? set DISPLAY or WAYLAND_DISPLAY, or run under xvfb-run)";
+            return false;
+        }
+
+        _sdlStarted = true;
+        var (width, height) = ChooseWindowSize();
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        int samples = Math.Max(0, Options.Multisamples);
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            bool multisample = attempt == 0 && samples > 0;
+            if (attempt == 1 && samples == 0)
+            {
+                break;
+            }
+
+            SetContextAttributes(multisample ? samples : 0);
+            _window = SDL_CreateWindow(Options.Title, width, height, flags);
+            if (_window is not null)
+            {
+                _context = SDL_GL_CreateContext(_window);
+                if (_context is not null)
+                {
+                    Multisampled = multisample;
+                    break;
+                }
+
+                SDL_DestroyWindow(_window);
+                _window = null;
+            }
+
+            failure = $"Cannot create an OpenGL 3.3 core window: {SDL_GetError()}";
+            if (multisample)
+            {
+                Log.Warning("Multisampling refused; drawing without it");
+            }
+        }
+
+        if (_context is null)
+        {
+            failure ??= $"Cannot create an OpenGL 3.3 core window: {SDL_GetError()}";
+            return false;
+        }
+
+        failure = null;
+        SDL_GL_MakeCurrent(_window, _context);
+        if (Options.VSync)
+        {
+            // Adaptive sync first, plain sync where it is not offered.
+            if (!SDL_GL_SetSwapInterval(-1))
+            {
+                SDL_GL_SetSwapInterval(1);
+            }
+        }
+        else
+        {
+            SDL_GL_SetSwapInterval(0);
+        }
+
+        _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+        _gl.Enable(EnableCap.Multisample);
+        _renderer = new GlRenderer(_gl);
+        return true;
+    }
+
+    private static void SetContextAttributes(int samples)
+    {
+        SDL_GL_ResetAttributes();
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_FLAGS, (int)SDL_GLContextFlag.SDL_GL_CONTEXT_FORWARD_COMPATIBLE_FLAG);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLEBUFFERS, samples > 0 ? 1 : 0);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, samples);
+    }
+
+    private (int Width, int Height) ChooseWindowSize()
+    {
+        if (Options.Width is { } w && Options.Height is { } h)
+        {
+            return (w, h);
+        }
+
+        int usableHeight = 960;
+        SDL_Rect bounds;
+        var display = SDL_GetPrimaryDisplay();
+        if (display != 0 && SDL_GetDisplayUsableBounds(display, &bounds) && bounds.h > 0)
+        {
+            usableHeight = bounds.h;
+        }
+
+        int height = Math.Max(200, (int)(usableHeight * 0.9f));
+        int width = Math.Max(100, (int)MathF.Round(height * DesktopHostOptions.DesignAspect));
+        return (width, height);
+    }
+
+    private int RunFrames(Action loadContent)
+    {
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        int exitCode = DesktopExitCode.Ok;
+        try
+        {
+            for (int i = 0; i < _services.Count; i++)
+            {
+                _services[i].Start(this);
+            }
+
+            loadContent();
+            long last = Stopwatch.GetTimestamp();
+            while (true)
+            {
+                PumpEvents();
+                if (_closeRequested)
+                {
+                    break;
+                }
+
+                if (Paused)
+                {
+                    // Nothing runs while minimised; wake for the next event, or now and then for a signal.
+                    SDL_Event e;
+                    if (SDL_WaitEventTimeout(&e, 100))
+                    {
+                        HandleEvent(e);
+                    }
+
+                    last = Stopwatch.GetTimestamp();
+                    continue;
+                }
+
+                long frameStart = Stopwatch.GetTimestamp();
+                float delta = (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+                last = frameStart;
+                for (int i = 0; i < _services.Count; i++)
+                {
+                    _services[i].BeforeFrame(delta);
+                }
+
+                // The overlay holds last frame's commands until now, so a final screenshot redraws them.
+                RenderingRoot.Of(World).Overlay.Clear();
+                World.Step(delta);
+                DrawFrame();
+                for (int i = 0; i < _services.Count; i++)
+                {
+                    _services[i].AfterFrame(delta);
+                }
+
+                LastFrameWorkSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                SDL_GL_SwapWindow(_window);
+                FramesDrawn++;
+                if (World.App.QuitRequested || (Options.MaxFrames is { } max && FramesDrawn >= max))
+                {
+                    break;
+                }
+
+                WaitForNextFrame(frameStart);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            exitCode = DesktopExitCode.Failure;
+        }
+
+        if (Options.ScreenshotPath is { } path && !TryWriteScreenshot(path))
+        {
+            exitCode = DesktopExitCode.Failure;
+        }
+
+        Shutdown();
+        return exitCode;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Saving on the way out matters more than dying at once.
+        context.Cancel = true;
+        _closeRequested = true;
+    }
+
+    private void WaitForNextFrame(long frameStart)
+    {
+        int target = World.App.TargetFrameRate;
+        if (target <= 0)
+        {
+            return;
+        }
+
+        double remaining = 1.0 / target - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (remaining > 0.0)
+        {
+            SDL_DelayPrecise((ulong)(remaining * 1e9));
+        }
+    }
+
+    private void DrawFrame()
+    {
+        if (PixelWidth > 0 && PixelHeight > 0)
+        {
+            _renderer!.Draw(RenderingRoot.Of(World), PixelWidth, PixelHeight);
+        }
+    }
+
+    private bool TryWriteScreenshot(string path)
+    {
+        if (PixelWidth <= 0 || PixelHeight <= 0)
+        {
+            Log.Error($"No screenshot written to '{path}': the window has no drawable area");
+            return false;
+        }
+
+        try
+        {
+            // The back buffer is undefined after a swap; draw the world as it stands once more and read that.
+            DrawFrame();
+            _renderer!.WriteScreenshot(path, PixelWidth, PixelHeight);
+            Log.Info($"Screenshot written to '{path}' ({PixelWidth}x{PixelHeight})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write the screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    private void PumpEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            HandleEvent(e);
+        }
+    }
+
+    private void HandleEvent(in SDL_Event e)
+    {
+        switch (e.Type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                _closeRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                SetPaused(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                if ((SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) == 0)
+                {
+                    SetPaused(false);
+                }
+
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                UpdateScreenSize();
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                EnqueueButton(e.button);
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                World.EnqueueInput(InputEvent.Move(ToScreen(e.motion.x, e.motion.y)));
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                EnqueueKey(e.key);
+                break;
+        }
+
+        for (int i = 0; i < _services.Count; i++)
+        {
+            _services[i].OnEvent(e);
+        }
+    }
+
+    private void EnqueueButton(in SDL_MouseButtonEvent button)
+    {
+        int index = button.Button switch
+        {
+            SDLButton.SDL_BUTTON_LEFT => 0,
+            SDLButton.SDL_BUTTON_RIGHT => 1,
+            SDLButton.SDL_BUTTON_MIDDLE => 2,
+            _ => -1,
+        };
+        if (index < 0)
+        {
+            return;
+        }
+
+        // One event per SDL event, never the polled state: a press and release inside one frame both count.
+        var position = ToScreen(button.x, button.y);
+        World.EnqueueInput(button.down ? InputEvent.Down(position, index) : InputEvent.Up(position, index));
+    }
+
+    private void EnqueueKey(in SDL_KeyboardEvent key)
+    {
+        if (key.repeat)
+        {
+            return;
+        }
+
+        var mapped = SdlKeyMap.From(key.scancode);
+        if (mapped == Key.None)
+        {
+            return;
+        }
+
+        World.EnqueueInput(key.down ? InputEvent.KeyPressed(mapped) : InputEvent.KeyReleased(mapped));
+    }
+
+    /// <summary>SDL's window coordinates (origin top-left, screen units) to drawable pixels with the origin lower-left.</summary>
+    private Vector2 ToScreen(float x, float y) => new(x * _pointerScaleX, PixelHeight - y * _pointerScaleY);
+
+    private void UpdateScreenSize()
+    {
+        int pixelWidth;
+        int pixelHeight;
+        int windowWidth;
+        int windowHeight;
+        SDL_GetWindowSizeInPixels(_window, &pixelWidth, &pixelHeight);
+        SDL_GetWindowSize(_window, &windowWidth, &windowHeight);
+        if (pixelWidth <= 0 || pixelHeight <= 0)
+        {
+            // Minimised windows report nothing to draw into; keep the last size for the game.
+            return;
+        }
+
+        PixelWidth = pixelWidth;
+        PixelHeight = pixelHeight;
+        _pointerScaleX = windowWidth > 0 ? (float)pixelWidth / windowWidth : 1f;
+        _pointerScaleY = windowHeight > 0 ? (float)pixelHeight / windowHeight : 1f;
+        World.SetScreen(pixelWidth, pixelHeight);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (paused == Paused || Quit)
+        {
+            return;
+        }
+
+        Paused = paused;
+        World.SendApplicationPause(paused);
+        for (int i = 0; i < _services.Count; i++)
+        {
+            _services[i].OnPause(paused);
+        }
+    }
+
+    /// <summary>As a phone closes an app: a pause, then the quit message, then whatever the game left unsaved is flushed.</summary>
+    private void Shutdown()
+    {
+        if (Quit)
+        {
+            return;
+        }
+
+        SetPaused(true);
+        Quit = true;
+        World.SendApplicationQuit();
+        Preferences.Flush();
+        for (int i = 0; i < _services.Count; i++)
+        {
+            _services[i].Stop();
+        }
+    }
+
+    private void Close()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_context is not null)
+        {
+            SDL_GL_DestroyContext(_context);
+            _context = null;
+        }
+
+        if (_window is not null)
+        {
+            SDL_DestroyWindow(_window);
+            _window = null;
+        }
+
+        if (_sdlStarted)
+        {
+            SDL_Quit();
+            _sdlStarted = false;
+        }
+
+        _folderLock?.Dispose();
+        _folderLock = null;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Platform.Desktop;
+
+/// <summary>Settings of a desktop run.</summary>
+public sealed record DesktopHostOptions
+{
+    /// <summary>Width over height the window opens at when no size is given (portrait).</summary>
+    public const float DesignAspect = 0.56097174f;
+
+    public string Title { get; init; } = "Tug of War";
+
+    /// <summary>Window size in screen units; when null the window fits the monitor at <see cref="DesignAspect"/>.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>The folder for saved data; it is locked for the whole run.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Where assets are read from.</summary>
+    public string AssetRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Wait for the display's refresh; off for frame-time measurements.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Multisampling samples; 0 turns it off. Refused multisampling falls back to none.</summary>
+    public int Multisamples { get; init; } = 4;
+
+    /// <summary>When set, the run ends after this many frames exactly as closing the window does.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>When set, the last drawn frame is written here as PNG when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Platform.Rendering;
+using Silk.NET.OpenGL;
+
+namespace Platform.Desktop;
+
+/// <summary>Draws screen-space draw lists: textured, tinted, alpha-blended triangles, each command with its clip.</summary>
+internal sealed unsafe class Gl2DBatch : IDisposable
+{
+    private const string VertexSource = """
+        #version 330 core
+        layout(location = 0) in vec2 aPosition;
+        layout(location = 1) in vec2 aUv;
+        layout(location = 2) in vec4 aColor;
+        uniform vec2 uScreen;
+        out vec2 vUv;
+        out vec4 vColor;
+        void main()
+        {
+            vUv = aUv;
+            vColor = aColor;
+            gl_Position = vec4(aPosition / uScreen * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330 core
+        in vec2 vUv;
+        in vec4 vColor;
+        uniform sampler2D uTexture;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = texture(uTexture, vUv) * vColor;
+        }
+        """;
+
+    private readonly GL _gl;
+    private readonly TextureCache _textures;
+    private readonly ShaderProgram _shader;
+    private readonly uint _vao;
+    private readonly uint _vbo;
+    private readonly uint _ebo;
+
+    public Gl2DBatch(GL gl, TextureCache textures)
+    {
+        if (Unsafe.SizeOf<Vertex2D>() != 8 * sizeof(float))
+        {
+            throw new InvalidOperationException($"Vertex2D is {Unsafe.SizeOf<Vertex2D>()} bytes; the 2D shader reads 32");
+        }
+
+        _gl = gl;
+        _textures = textures;
+        _shader = new ShaderProgram(gl, "2D", VertexSource, FragmentSource);
+        _vao = gl.GenVertexArray();
+        _vbo = gl.GenBuffer();
+        _ebo = gl.GenBuffer();
+        gl.BindVertexArray(_vao);
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
+        uint stride = 8 * sizeof(float);
+        gl.EnableVertexAttribArray(0);
+        gl.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, stride, (void*)0);
+        gl.EnableVertexAttribArray(1);
+        gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, stride, (void*)(2 * sizeof(float)));
+        gl.EnableVertexAttribArray(2);
+        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)(4 * sizeof(float)));
+        gl.BindVertexArray(0);
+    }
+
+    /// <summary>Draws a list over the whole drawable (pixels, origin lower-left).</summary>
+    public void Draw(DrawList2D list, int screenWidth, int screenHeight)
+    {
+        list.Finish();
+        var vertices = list.VertexSpan;
+        var indices = list.IndexSpan;
+        var commands = list.Commands;
+        if (commands.Count == 0 || vertices.Length == 0)
+        {
+            return;
+        }
+
+        _gl.Viewport(0, 0, (uint)screenWidth, (uint)screenHeight);
+        _gl.Disable(EnableCap.DepthTest);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.Enable(EnableCap.Blend);
+        _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        _shader.Use();
+        _gl.Uniform2(_shader.Uniform("uScreen"), (float)screenWidth, (float)screenHeight);
+        _gl.Uniform1(_shader.Uniform("uTexture"), 0);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindVertexArray(_vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, vertices, BufferUsageARB.StreamDraw);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
+        _gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StreamDraw);
+
+        bool scissor = false;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var command = commands[i];
+            if (command.Clip is { } clip)
+            {
+                int x = (int)MathF.Floor(clip.XMin);
+                int y = (int)MathF.Floor(clip.YMin);
+                int w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+                int h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
+                if (w == 0 || h == 0)
+                {
+                    continue;
+                }
+
+                _gl.Enable(EnableCap.ScissorTest);
+                _gl.Scissor(x, y, (uint)w, (uint)h);
+                scissor = true;
+            }
+            else if (scissor)
+            {
+                _gl.Disable(EnableCap.ScissorTest);
+                scissor = false;
+            }
+
+            _textures.Bind(command.Texture);
+            _gl.DrawElements(PrimitiveType.Triangles, (uint)command.IndexCount, DrawElementsType.UnsignedInt, (void*)(command.IndexStart * sizeof(int)));
+        }
+
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.BindVertexArray(0);
+    }
+
+    /// <summary>A vertical gradient over a pixel rectangle: bottom colour at the bottom, top colour at the top.</summary>
+    public void DrawGradient(DrawList2D scratch, Rect rect, Color bottom, Color top, int screenWidth, int screenHeight)
+    {
+        scratch.Clear();
+        scratch.SetState(Texture2D.White);
+        var uv = new Vector2(0.5f, 0.5f);
+        int a = scratch.AddVertex(rect.Min, uv, bottom);
+        int b = scratch.AddVertex(new Vector2(rect.XMin, rect.YMax), uv, top);
+        int c = scratch.AddVertex(rect.Max, uv, top);
+        int d = scratch.AddVertex(new Vector2(rect.XMax, rect.YMin), uv, bottom);
+        scratch.AddTriangle(a, b, c);
+        scratch.AddTriangle(a, c, d);
+        Draw(scratch, screenWidth, screenHeight);
+    }
+
+    public void Dispose()
+    {
+        _shader.Dispose();
+        _gl.DeleteBuffer(_vbo);
+        _gl.DeleteBuffer(_ebo);
+        _gl.DeleteVertexArray(_vao);
+    }
+}

@@ -1,0 +1,567 @@
+using System.Numerics;
+using Platform.Rendering;
+using Silk.NET.OpenGL;
+using StbImageWriteSharp;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Draws what the world's rendering registry holds: every enabled camera by depth into its viewport (lit
+/// meshes, then line ribbons, then transparent meshes), then the UI draw list, then the overlay.
+/// </summary>
+internal sealed unsafe class GlRenderer : IDisposable
+{
+    private const int MaxLights = 4;
+    private const int FloatsPerMeshVertex = 10;
+
+    private const string MeshVertexSource = """
+        #version 330 core
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec4 aColor;
+        uniform mat4 uModel;
+        uniform mat4 uViewProjection;
+        uniform mat4 uNormalMatrix;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec4 vColor;
+        void main()
+        {
+            vec4 world = uModel * vec4(aPosition, 1.0);
+            vWorld = world.xyz;
+            vNormal = mat3(uNormalMatrix) * aNormal;
+            vColor = aColor;
+            gl_Position = uViewProjection * world;
+        }
+        """;
+
+    // Lambert with a soft wrap so the shadow side never goes flat, plus a small Blinn highlight.
+    private const string MeshFragmentSource = """
+        #version 330 core
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+        uniform vec4 uColor;
+        uniform int uUnlit;
+        uniform float uSmoothness;
+        uniform vec3 uAmbient;
+        uniform vec3 uCameraPosition;
+        uniform int uLightCount;
+        uniform vec3 uLightDirection[4];
+        uniform vec3 uLightColor[4];
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 base = uColor * vColor;
+            if (uUnlit != 0)
+            {
+                fragColor = base;
+                return;
+            }
+
+            vec3 n = normalize(vNormal);
+            vec3 toCamera = normalize(uCameraPosition - vWorld);
+            vec3 light = uAmbient;
+            vec3 highlight = vec3(0.0);
+            const float wrap = 0.35;
+            for (int i = 0; i < uLightCount; i++)
+            {
+                vec3 toLight = -uLightDirection[i];
+                float diffuse = max((dot(n, toLight) + wrap) / (1.0 + wrap), 0.0);
+                light += uLightColor[i] * diffuse;
+                vec3 halfway = normalize(toLight + toCamera);
+                float power = mix(8.0, 96.0, uSmoothness);
+                highlight += uLightColor[i] * pow(max(dot(n, halfway), 0.0), power) * uSmoothness * 0.6;
+            }
+
+            fragColor = vec4(base.rgb * light + highlight, base.a);
+        }
+        """;
+
+    private readonly GL _gl;
+    private readonly TextureCache _textures;
+    private readonly Gl2DBatch _batch;
+    private readonly ShaderProgram _meshShader;
+    private readonly Dictionary<int, GpuMesh> _meshes = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private readonly DrawList2D _overlayList = new();
+    private readonly DrawList2D _scratch = new();
+    private readonly float[] _lightDirections = new float[MaxLights * 3];
+    private readonly float[] _lightColors = new float[MaxLights * 3];
+    private readonly uint _lineVao;
+    private readonly uint _lineVbo;
+    private readonly uint _lineEbo;
+    private float[] _lineVertices = new float[64 * FloatsPerMeshVertex];
+    private int[] _lineIndices = new int[64 * 6];
+    private float[] _uploadScratch = new float[1024 * FloatsPerMeshVertex];
+
+    public GlRenderer(GL gl)
+    {
+        _gl = gl;
+        _textures = new TextureCache(gl);
+        _batch = new Gl2DBatch(gl, _textures);
+        _meshShader = new ShaderProgram(gl, "Mesh", MeshVertexSource, MeshFragmentSource);
+        (_lineVao, _lineVbo, _lineEbo) = CreateMeshVertexArray();
+    }
+
+    /// <summary>Draws one frame into the default framebuffer of the given pixel size.</summary>
+    public void Draw(RenderRegistry registry, int width, int height)
+    {
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Viewport(0, 0, (uint)width, (uint)height);
+        _gl.ClearColor(0f, 0f, 0f, 1f);
+        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+
+        _cameras.Clear();
+        var cameras = registry.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.Enabled && !camera.IsDestroyed && camera.SceneObject.ActiveInHierarchy)
+            {
+                _cameras.Add(camera);
+            }
+        }
+
+        // Stable by depth: equal depths keep the order the cameras woke in.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > camera.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+
+            _cameras[j + 1] = camera;
+        }
+
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            DrawCamera(registry, _cameras[i], width, height);
+        }
+
+        _batch.Draw(registry.Ui, width, height);
+        BuildOverlay(registry.Overlay);
+        _batch.Draw(_overlayList, width, height);
+        _textures.EndFrame();
+    }
+
+    /// <summary>Reads the frame just drawn (before the swap) and writes it as PNG.</summary>
+    public void WriteScreenshot(string path, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = pixels)
+        {
+            _gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        }
+
+        // GL's rows start at the bottom, PNG's at the top; the framebuffer's alpha means nothing on screen.
+        var image = new byte[pixels.Length];
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+        {
+            System.Buffer.BlockCopy(pixels, (height - 1 - y) * stride, image, y * stride, stride);
+        }
+
+        for (int i = 3; i < image.Length; i += 4)
+        {
+            image[i] = 255;
+        }
+
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        using var stream = File.Create(path);
+        new ImageWriter().WritePng(image, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+    }
+
+    private void DrawCamera(RenderRegistry registry, Camera camera, int width, int height)
+    {
+        var r = camera.Rect;
+        int x0 = (int)MathF.Round(Math.Clamp(r.XMin, 0f, 1f) * width);
+        int y0 = (int)MathF.Round(Math.Clamp(r.YMin, 0f, 1f) * height);
+        int x1 = (int)MathF.Round(Math.Clamp(r.XMax, 0f, 1f) * width);
+        int y1 = (int)MathF.Round(Math.Clamp(r.YMax, 0f, 1f) * height);
+        int w = x1 - x0;
+        int h = y1 - y0;
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        var pixelRect = new Rect(x0, y0, w, h);
+        if (camera.BackgroundTopColor is { } top)
+        {
+            _batch.DrawGradient(_scratch, pixelRect, camera.BackgroundColor, top, width, height);
+        }
+        else
+        {
+            _gl.Enable(EnableCap.ScissorTest);
+            _gl.Scissor(x0, y0, (uint)w, (uint)h);
+            var c = camera.BackgroundColor;
+            _gl.ClearColor(c.R, c.G, c.B, 1f);
+            _gl.Clear(ClearBufferMask.ColorBufferBit);
+        }
+
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor(x0, y0, (uint)w, (uint)h);
+        _gl.DepthMask(true);
+        _gl.Clear(ClearBufferMask.DepthBufferBit);
+        _gl.Viewport(x0, y0, (uint)w, (uint)h);
+
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix((float)w / h);
+        var cameraPosition = camera.Transform.Position;
+        _meshShader.Use();
+        SetFrameUniforms(registry, viewProjection, cameraPosition);
+
+        _gl.Enable(EnableCap.DepthTest);
+        _gl.DepthFunc(DepthFunction.Lequal);
+        _gl.Enable(EnableCap.CullFace);
+        _gl.CullFace(TriangleFace.Back);
+        _gl.Disable(EnableCap.Blend);
+
+        _transparent.Clear();
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.IsDrawn)
+            {
+                continue;
+            }
+
+            if (renderer.Material.Transparent)
+            {
+                float distance = Vector3.DistanceSquared(renderer.Transform.Position, cameraPosition);
+                _transparent.Add((renderer, distance));
+                continue;
+            }
+
+            DrawMesh(renderer);
+        }
+
+        _gl.Enable(EnableCap.Blend);
+        _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        DrawLines(registry, cameraPosition);
+
+        if (_transparent.Count > 0)
+        {
+            // Far to near, without depth writes, so nearer glass never hides farther glass.
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            _gl.DepthMask(false);
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                DrawMesh(_transparent[i].Renderer);
+            }
+
+            _gl.DepthMask(true);
+            _transparent.Clear();
+        }
+
+        _gl.Disable(EnableCap.Blend);
+        _gl.Disable(EnableCap.DepthTest);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.Disable(EnableCap.ScissorTest);
+    }
+
+    private void SetFrameUniforms(RenderRegistry registry, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        UniformMatrix(_meshShader.Uniform("uViewProjection"), viewProjection);
+        var ambient = registry.AmbientColor;
+        _gl.Uniform3(_meshShader.Uniform("uAmbient"), ambient.R, ambient.G, ambient.B);
+        _gl.Uniform3(_meshShader.Uniform("uCameraPosition"), cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
+        int count = 0;
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count && count < MaxLights; i++)
+        {
+            var light = lights[i];
+            if (light.IsDestroyed || !light.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var direction = Vector3.Normalize(light.Transform.Forward);
+            _lightDirections[count * 3] = direction.X;
+            _lightDirections[count * 3 + 1] = direction.Y;
+            _lightDirections[count * 3 + 2] = direction.Z;
+            _lightColors[count * 3] = light.Color.R * light.Intensity;
+            _lightColors[count * 3 + 1] = light.Color.G * light.Intensity;
+            _lightColors[count * 3 + 2] = light.Color.B * light.Intensity;
+            count++;
+        }
+
+        _gl.Uniform1(_meshShader.Uniform("uLightCount"), count);
+        fixed (float* directions = _lightDirections)
+        fixed (float* colors = _lightColors)
+        {
+            _gl.Uniform3(_meshShader.Uniform("uLightDirection[0]"), (uint)MaxLights, directions);
+            _gl.Uniform3(_meshShader.Uniform("uLightColor[0]"), (uint)MaxLights, colors);
+        }
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh!;
+        if (mesh.Indices.Length == 0)
+        {
+            return;
+        }
+
+        var gpu = Upload(mesh);
+        var model = renderer.Transform.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(model, out var inverse))
+        {
+            // A zero scale squashes the mesh to nothing.
+            return;
+        }
+
+        UniformMatrix(_meshShader.Uniform("uModel"), model);
+        UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Transpose(inverse));
+        SetMaterial(renderer.Material.Color, renderer.Material.Unlit, renderer.Material.Smoothness);
+
+        // The world is left-handed and triangles wind by the right-hand rule about their outward normal, so a
+        // face toward the camera winds clockwise on screen; a mirroring scale turns that around.
+        _gl.FrontFace(model.GetDeterminant() < 0f ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
+        _gl.BindVertexArray(gpu.Vao);
+        _gl.DrawElements(PrimitiveType.Triangles, (uint)gpu.IndexCount, DrawElementsType.UnsignedInt, null);
+        _gl.BindVertexArray(0);
+    }
+
+    private void SetMaterial(Color color, bool unlit, float smoothness)
+    {
+        _gl.Uniform4(_meshShader.Uniform("uColor"), color.R, color.G, color.B, color.A);
+        _gl.Uniform1(_meshShader.Uniform("uUnlit"), unlit ? 1 : 0);
+        _gl.Uniform1(_meshShader.Uniform("uSmoothness"), Math.Clamp(smoothness, 0f, 1f));
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh.Id, out var gpu))
+        {
+            var (vao, vbo, ebo) = CreateMeshVertexArray();
+            gpu = new GpuMesh { Vao = vao, Vbo = vbo, Ebo = ebo, Version = -1 };
+            _meshes[mesh.Id] = gpu;
+        }
+
+        if (gpu.Version == mesh.Version)
+        {
+            return gpu;
+        }
+
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        // Rebuilt meshes (a rope tube) upload every frame; the staging array is kept for the next one.
+        int floats = positions.Length * FloatsPerMeshVertex;
+        if (_uploadScratch.Length < floats)
+        {
+            _uploadScratch = new float[floats];
+        }
+
+        var data = _uploadScratch;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            int o = i * FloatsPerMeshVertex;
+            data[o] = positions[i].X;
+            data[o + 1] = positions[i].Y;
+            data[o + 2] = positions[i].Z;
+            data[o + 3] = normals[i].X;
+            data[o + 4] = normals[i].Y;
+            data[o + 5] = normals[i].Z;
+            var c = colors is not null && i < colors.Length ? colors[i] : Color.White;
+            data[o + 6] = c.R;
+            data[o + 7] = c.G;
+            data[o + 8] = c.B;
+            data[o + 9] = c.A;
+        }
+
+        _gl.BindVertexArray(gpu.Vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, gpu.Vbo);
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, new ReadOnlySpan<float>(data, 0, floats), BufferUsageARB.StaticDraw);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpu.Ebo);
+        _gl.BufferData<int>(BufferTargetARB.ElementArrayBuffer, mesh.Indices, BufferUsageARB.StaticDraw);
+        _gl.BindVertexArray(0);
+        gpu.IndexCount = mesh.Indices.Length;
+        gpu.Version = mesh.Version;
+        return gpu;
+    }
+
+    private (uint Vao, uint Vbo, uint Ebo) CreateMeshVertexArray()
+    {
+        uint vao = _gl.GenVertexArray();
+        uint vbo = _gl.GenBuffer();
+        uint ebo = _gl.GenBuffer();
+        _gl.BindVertexArray(vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, ebo);
+        uint stride = FloatsPerMeshVertex * sizeof(float);
+        _gl.EnableVertexAttribArray(0);
+        _gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
+        _gl.EnableVertexAttribArray(1);
+        _gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)(3 * sizeof(float)));
+        _gl.EnableVertexAttribArray(2);
+        _gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)(6 * sizeof(float)));
+        _gl.BindVertexArray(0);
+        return (vao, vbo, ebo);
+    }
+
+    /// <summary>Each line as a flat ribbon turned toward the camera, its width following the line's curve.</summary>
+    private void DrawLines(RenderRegistry registry, Vector3 cameraPosition)
+    {
+        var lines = registry.LineRenderers;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var points = line.Positions;
+            if (points.Length < 2 || line.IsDestroyed || !line.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            int count = points.Length;
+            EnsureLineCapacity(count);
+            var toWorld = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorldMatrix;
+            for (int i = 0; i < count; i++)
+            {
+                var p = Vector3.Transform(points[i], toWorld);
+                var before = Vector3.Transform(points[Math.Max(i - 1, 0)], toWorld);
+                var after = Vector3.Transform(points[Math.Min(i + 1, count - 1)], toWorld);
+                var tangent = after - before;
+                var side = Vector3.Cross(tangent, cameraPosition - p);
+                float length = side.Length();
+                side = length > 1e-6f ? side / length : Vector3.UnitX;
+                float halfWidth = 0.5f * line.WidthMultiplier * line.WidthCurve.Evaluate(count > 1 ? (float)i / (count - 1) : 0f);
+                WriteLineVertex(i * 2, p - side * halfWidth);
+                WriteLineVertex(i * 2 + 1, p + side * halfWidth);
+            }
+
+            for (int i = 0; i < count - 1; i++)
+            {
+                int o = i * 6;
+                int a = i * 2;
+                _lineIndices[o] = a;
+                _lineIndices[o + 1] = a + 1;
+                _lineIndices[o + 2] = a + 3;
+                _lineIndices[o + 3] = a;
+                _lineIndices[o + 4] = a + 3;
+                _lineIndices[o + 5] = a + 2;
+            }
+
+            var color = line.Color;
+            if (line.Material is { } material)
+            {
+                color *= material.Color;
+            }
+
+            UniformMatrix(_meshShader.Uniform("uModel"), Matrix4x4.Identity);
+            UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Identity);
+            SetMaterial(color, unlit: true, 0f);
+            _gl.Disable(EnableCap.CullFace);
+            _gl.DepthMask(color.A >= 0.999f);
+            _gl.BindVertexArray(_lineVao);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _lineVbo);
+            _gl.BufferData(BufferTargetARB.ArrayBuffer, new ReadOnlySpan<float>(_lineVertices, 0, count * 2 * FloatsPerMeshVertex), BufferUsageARB.StreamDraw);
+            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _lineEbo);
+            _gl.BufferData(BufferTargetARB.ElementArrayBuffer, new ReadOnlySpan<int>(_lineIndices, 0, (count - 1) * 6), BufferUsageARB.StreamDraw);
+            _gl.DrawElements(PrimitiveType.Triangles, (uint)((count - 1) * 6), DrawElementsType.UnsignedInt, null);
+            _gl.BindVertexArray(0);
+            _gl.DepthMask(true);
+            _gl.Enable(EnableCap.CullFace);
+        }
+    }
+
+    private void EnsureLineCapacity(int points)
+    {
+        if (_lineVertices.Length < points * 2 * FloatsPerMeshVertex)
+        {
+            _lineVertices = new float[points * 2 * FloatsPerMeshVertex * 2];
+            _lineIndices = new int[points * 6 * 2];
+        }
+    }
+
+    private void WriteLineVertex(int index, Vector3 position)
+    {
+        int o = index * FloatsPerMeshVertex;
+        _lineVertices[o] = position.X;
+        _lineVertices[o + 1] = position.Y;
+        _lineVertices[o + 2] = position.Z;
+        _lineVertices[o + 3] = 0f;
+        _lineVertices[o + 4] = 1f;
+        _lineVertices[o + 5] = 0f;
+        _lineVertices[o + 6] = 1f;
+        _lineVertices[o + 7] = 1f;
+        _lineVertices[o + 8] = 1f;
+        _lineVertices[o + 9] = 1f;
+    }
+
+    private void BuildOverlay(Overlay overlay)
+    {
+        _overlayList.Clear();
+        var commands = overlay.Commands;
+        if (commands.Count == 0)
+        {
+            return;
+        }
+
+        var atlas = FontAtlas.For(Font.Default);
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var command = commands[i];
+            if (command.Text is null)
+            {
+                _overlayList.AddRect(command.Rect, command.Color);
+                continue;
+            }
+
+            var origin = command.Rect.Min;
+            if (command.Anchor != TextAnchor.Left)
+            {
+                float width = atlas.MeasureLine(command.Text, command.FontSize);
+                origin.X -= command.Anchor == TextAnchor.Center ? width * 0.5f : width;
+            }
+
+            atlas.AppendLine(_overlayList, command.Text, origin, command.FontSize, command.Color);
+        }
+    }
+
+    // System.Numerics matrices act on row vectors; sent as they lie in memory, GLSL reads the transpose,
+    // which is the same map acting on column vectors, so shaders write M * v.
+    private void UniformMatrix(int location, Matrix4x4 matrix)
+    {
+        _gl.UniformMatrix4(location, 1, false, (float*)&matrix);
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values)
+        {
+            _gl.DeleteVertexArray(gpu.Vao);
+            _gl.DeleteBuffer(gpu.Vbo);
+            _gl.DeleteBuffer(gpu.Ebo);
+        }
+
+        _meshes.Clear();
+        _gl.DeleteVertexArray(_lineVao);
+        _gl.DeleteBuffer(_lineVbo);
+        _gl.DeleteBuffer(_lineEbo);
+        _meshShader.Dispose();
+        _batch.Dispose();
+        _textures.Dispose();
+    }
+
+    private sealed class GpuMesh
+    {
+        public uint Vao;
+        public uint Vbo;
+        public uint Ebo;
+        public int Version;
+        public int IndexCount;
+    }
+}

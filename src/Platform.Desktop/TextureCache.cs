@@ -1,0 +1,93 @@
+using Platform.Rendering;
+using Silk.NET.OpenGL;
+
+namespace Platform.Desktop;
+
+/// <summary>GPU copies of engine textures, uploaded again when a texture's version changes.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    // A texture nobody drew for this many frames is let go; the engine object may be long gone.
+    private const int IdleFramesBeforeRelease = 600;
+
+    private readonly GL _gl;
+    private readonly Dictionary<int, Entry> _entries = [];
+    private readonly List<int> _idle = [];
+    private int _frame;
+
+    public TextureCache(GL gl)
+    {
+        _gl = gl;
+    }
+
+    public unsafe uint Bind(Texture2D texture)
+    {
+        if (!_entries.TryGetValue(texture.Id, out var entry))
+        {
+            entry = new Entry { Handle = _gl.GenTexture(), Version = -1 };
+            _entries[texture.Id] = entry;
+        }
+
+        entry.LastUsedFrame = _frame;
+        _gl.BindTexture(TextureTarget.Texture2D, entry.Handle);
+        if (entry.Version != texture.Version)
+        {
+            // Row 0 of the engine's texture is its top; v = 0 samples the first uploaded row, so no flip is needed.
+            _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+            fixed (byte* pixels = texture.Pixels)
+            {
+                _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+            }
+
+            int filter = texture.Smooth ? (int)TextureMinFilter.Linear : (int)TextureMinFilter.Nearest;
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+            entry.Version = texture.Version;
+        }
+
+        return entry.Handle;
+    }
+
+    /// <summary>Ends a frame: every few seconds, textures left unused are deleted.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % IdleFramesBeforeRelease != 0)
+        {
+            return;
+        }
+
+        _idle.Clear();
+        foreach (var (id, entry) in _entries)
+        {
+            if (_frame - entry.LastUsedFrame > IdleFramesBeforeRelease)
+            {
+                _idle.Add(id);
+            }
+        }
+
+        for (int i = 0; i < _idle.Count; i++)
+        {
+            _gl.DeleteTexture(_entries[_idle[i]].Handle);
+            _entries.Remove(_idle[i]);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            _gl.DeleteTexture(entry.Handle);
+        }
+
+        _entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public uint Handle;
+        public int Version;
+        public int LastUsedFrame;
+    }
+}

@@ -1,0 +1,29 @@
+using Platform.Storage;
+
+namespace TugOfWar.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class DataFolderTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+
+    [SkippableFact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3()
+    {
+        Display.SkipIfNone();
+        using var folder = new TempFolder();
+        using var first = DesktopProgram.Start(["--frames", "100000", "--size", "270x480", "--data-dir", folder.Path]);
+        first.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
+
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "1", "--data-dir", folder.Path]);
+        Assert.Equal(3, code);
+        string message = Assert.Single(stderr);
+        Assert.StartsWith("error: Another copy of the game is using the data folder", message);
+        Assert.Contains(folder.Path, message);
+
+        // A termination signal is a close too: the first copy still ends cleanly.
+        first.Terminate();
+        Assert.Equal(0, first.WaitForExit(Wait));
+        Assert.Equal(1, new FilePreferencesStore(folder.Path).GetInt(PlaceholderHud.LAUNCHES_KEY));
+    }
+}

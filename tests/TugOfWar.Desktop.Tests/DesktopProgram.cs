@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace TugOfWar.Desktop.Tests;
+
+/// <summary>The real desktop program, started as its own process with arguments passed as a list, never through a shell.</summary>
+internal sealed class DesktopProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _stderr = [];
+    private readonly List<string> _stdout = [];
+    private readonly object _gate = new();
+
+    private DesktopProgram(Process process)
+    {
+        _process = process;
+    }
+
+    public static string ProgramPath
+    {
+        get
+        {
+            string? path = null;
+            foreach (var attribute in typeof(DesktopProgram).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            {
+                if (attribute.Key == "DesktopProgram")
+                {
+                    path = attribute.Value;
+                }
+            }
+
+            if (path is null || !File.Exists(path))
+            {
+                throw new InvalidOperationException($"The desktop program is not built at '{path}'; build TugOfWar.slnx first");
+            }
+
+            return path;
+        }
+    }
+
+    public int Id => _process.Id;
+
+    public static DesktopProgram Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ProgramPath);
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        environment?.Invoke(info.Environment);
+        var process = new Process { StartInfo = info };
+        var program = new DesktopProgram(process);
+        process.ErrorDataReceived += (_, e) => program.Add(program._stderr, e.Data);
+        process.OutputDataReceived += (_, e) => program.Add(program._stdout, e.Data);
+        process.Start();
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        return program;
+    }
+
+    /// <summary>Runs to the end; a run that outlives the timeout is killed and fails the test.</summary>
+    public static (int ExitCode, List<string> Stderr, List<string> Stdout) Run(IEnumerable<string> args, TimeSpan? timeout = null, Action<IDictionary<string, string?>>? environment = null)
+    {
+        using var program = Start(args, environment);
+        int code = program.WaitForExit(timeout ?? TimeSpan.FromSeconds(30));
+        return (code, program.Stderr, program.Stdout);
+    }
+
+    public List<string> Stderr
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _stderr];
+            }
+        }
+    }
+
+    public List<string> Stdout
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _stdout];
+            }
+        }
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds} s; stderr:\n{string.Join('\n', Stderr)}");
+        }
+
+        // The parameterless wait also drains the redirected output.
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>Waits until a line of standard error satisfies the condition.</summary>
+    public void WaitForStderr(Func<string, bool> condition, string what, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (true)
+            {
+                foreach (string line in _stderr)
+                {
+                    if (condition(line))
+                    {
+                        return;
+                    }
+                }
+
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _process.HasExited)
+                {
+                    throw new TimeoutException($"No {what} on stderr within {timeout.TotalSeconds} s; stderr:\n{string.Join('\n', _stderr)}");
+                }
+
+                Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            }
+        }
+    }
+
+    /// <summary>Asks the program to end as a desktop session does on log-out: SIGTERM.</summary>
+    public void Terminate()
+    {
+        if (!_process.HasExited && Kill(_process.Id, 15) != 0)
+        {
+            throw new InvalidOperationException($"Cannot signal process {_process.Id}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+
+        _process.Dispose();
+    }
+
+    private void Add(List<string> lines, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace TugOfWar.Desktop.Tests;
+
+/// <summary>What window tests need from the machine: an X display, and xdotool to drive it.</summary>
+internal static class Display
+{
+    public static bool Available => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static void SkipIfNone() =>
+        Skip.IfNot(Available, "No DISPLAY: window tests need an X server (run the tests under xvfb-run)");
+
+    public static void SkipIfNoXdotool() =>
+        Skip.IfNot(Xdotool.IsInstalled, "xdotool is not installed: it plays the clicks");
+}
+
+/// <summary>xdotool, run with arguments as a list.</summary>
+internal static class Xdotool
+{
+    public static bool IsInstalled
+    {
+        get
+        {
+            string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator);
+            foreach (string folder in folders)
+            {
+                if (folder.Length > 0 && File.Exists(Path.Combine(folder, "xdotool")))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public static string Run(TimeSpan timeout, params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
+        }
+
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error.Result}");
+        }
+
+        return output.Result.Trim();
+    }
+}
