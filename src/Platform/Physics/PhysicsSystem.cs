@@ -15,9 +15,10 @@ internal sealed class PhysicsSystem : IEngineSystem
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _stepColliders = [];
     private readonly List<Bounds> _stepBounds = [];
-    private readonly List<(Collider Trigger, Collider Other)> _entries = [];
-    private HashSet<long> _contacts = [];
-    private HashSet<long> _previousContacts = [];
+    // Sized up front so the first contacts of a run do not allocate; they grow only past this many.
+    private readonly List<(Collider Trigger, Collider Other)> _entries = new(32);
+    private HashSet<long> _contacts = new(128);
+    private HashSet<long> _previousContacts = new(128);
 
     public EngineStage Stage => EngineStage.FixedStep;
 

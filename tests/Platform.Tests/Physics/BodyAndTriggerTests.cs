@@ -5,7 +5,7 @@ namespace Platform.Tests.Physics;
 
 internal sealed class ContactRecorder : Behaviour
 {
-    public List<string> Entries { get; } = [];
+    public List<string> Entries { get; } = new(16);
 
     protected internal override void OnTriggerEnter(Component other) => Entries.Add(other.Name);
 }
@@ -149,5 +149,34 @@ public sealed class BodyAndTriggerTests : IDisposable
         EngineObject.Destroy(gone);
         _host.StepFrames(3, Step);
         Assert.Equal([], gateLog.Entries);
+    }
+
+    [Fact]
+    public void Steady_physics_steps_allocate_nothing()
+    {
+        var gate = new SceneObject("gate");
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        gate.AddComponent<ContactRecorder>();
+        var hull = new SceneObject("hull");
+        hull.Transform.Position = new Vector3(0, 0, 0.5f);
+        var mesh = hull.AddComponent<MeshCollider>();
+        mesh.Mesh = Platform.Rendering.Primitives.Cube;
+        mesh.Convex = true;
+        for (int i = 0; i < 4; i++)
+        {
+            var body = Body();
+            body.Transform.Position = new Vector3(i * 0.3f, i % 2 == 0 ? -1.5f : 1.5f, 0);
+            body.SceneObject.AddComponent<SphereCollider>();
+            body.Velocity = new Vector3(0, i % 2 == 0 ? 1 : -1, 0);
+        }
+
+        // Bodies pass into the gate and out again: entries, stays and exits all happen while measured.
+        _host.StepFrames(10, Step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.StepFrames(140, Step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The hull standing in the gate from the start, then the four bodies.
+        Assert.Equal(5, gate.GetComponent<ContactRecorder>()!.Entries.Count);
+        Assert.Equal(0, allocated);
     }
 }
