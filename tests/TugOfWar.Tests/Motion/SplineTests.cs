@@ -223,6 +223,19 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
+    public void Closing_a_world_space_loop_leaves_its_first_point_where_it_was()
+    {
+        var spline = TwoCurves(Mode.Free);
+        spline.m_isInWorldSpace = true;
+        spline.Transform.LocalPosition = new Vector3(5, 0, 0);
+        spline.Transform.LocalScale = new Vector3(2, 2, 2);
+        spline.Loop = true;
+        Near(Vector3.Zero, spline.GetControlPoint(0));
+        Near(Vector3.Zero, spline.GetControlPoint(6));
+        Near(new Vector3(1, 0, 0), spline.GetControlPoint(1));
+    }
+
+    [Fact]
     public void Adding_a_knot_inserts_it_half_way_with_unit_handles()
     {
         var spline = Fresh();

@@ -45,7 +45,8 @@ public sealed class Spline : Behaviour
             if (value)
             {
                 m_modes[m_modes.Length - 1] = m_modes[0];
-                SetControlPoint(0, m_points[0]);
+                // SetControlPoint reads world positions on a world-space spline; closing the loop must not move point 0.
+                SetControlPoint(0, m_isInWorldSpace ? Transform.TransformPoint(m_points[0]) : m_points[0]);
             }
         }
     }
