@@ -69,40 +69,40 @@ internal readonly struct ConvexShape
         switch (Kind)
         {
             case ShapeKind.Sphere:
-            {
-                float length = direction.Length();
-                return length > 0f ? Centre + direction * (Radius / length) : Centre;
-            }
-
-            case ShapeKind.Box:
-            {
-                var local = Vector3.Transform(direction, Quaternion.Conjugate(Rotation));
-                var corner = new Vector3(
-                    local.X >= 0f ? HalfExtents.X : -HalfExtents.X,
-                    local.Y >= 0f ? HalfExtents.Y : -HalfExtents.Y,
-                    local.Z >= 0f ? HalfExtents.Z : -HalfExtents.Z);
-                return Centre + Vector3.Transform(corner, Rotation);
-            }
-
-            default:
-            {
-                // Under scale S, the farthest point of S·p along d is the p farthest along S·d.
-                var local = Vector3.Transform(direction, Quaternion.Conjugate(Rotation)) * HalfExtents;
-                var points = _points!;
-                int best = 0;
-                float bestDot = Vector3.Dot(points[0], local);
-                for (int i = 1; i < points.Length; i++)
                 {
-                    float dot = Vector3.Dot(points[i], local);
-                    if (dot > bestDot)
-                    {
-                        bestDot = dot;
-                        best = i;
-                    }
+                    float length = direction.Length();
+                    return length > 0f ? Centre + direction * (Radius / length) : Centre;
                 }
 
-                return ToWorld(points[best]);
-            }
+            case ShapeKind.Box:
+                {
+                    var local = Vector3.Transform(direction, Quaternion.Conjugate(Rotation));
+                    var corner = new Vector3(
+                        local.X >= 0f ? HalfExtents.X : -HalfExtents.X,
+                        local.Y >= 0f ? HalfExtents.Y : -HalfExtents.Y,
+                        local.Z >= 0f ? HalfExtents.Z : -HalfExtents.Z);
+                    return Centre + Vector3.Transform(corner, Rotation);
+                }
+
+            default:
+                {
+                    // Under scale S, the farthest point of S·p along d is the p farthest along S·d.
+                    var local = Vector3.Transform(direction, Quaternion.Conjugate(Rotation)) * HalfExtents;
+                    var points = _points!;
+                    int best = 0;
+                    float bestDot = Vector3.Dot(points[0], local);
+                    for (int i = 1; i < points.Length; i++)
+                    {
+                        float dot = Vector3.Dot(points[i], local);
+                        if (dot > bestDot)
+                        {
+                            bestDot = dot;
+                            best = i;
+                        }
+                    }
+
+                    return ToWorld(points[best]);
+                }
         }
     }
 
@@ -113,30 +113,30 @@ internal readonly struct ConvexShape
             case ShapeKind.Sphere:
                 return Bounds.FromCenterAndExtents(Centre, new Vector3(Radius));
             case ShapeKind.Box:
-            {
-                var m = Matrix4x4.CreateFromQuaternion(Rotation);
-                var e = HalfExtents;
-                var extents = new Vector3(
-                    MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                    MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                    MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-                return Bounds.FromCenterAndExtents(Centre, extents);
-            }
-
-            default:
-            {
-                var points = _points!;
-                var min = new Vector3(float.PositiveInfinity);
-                var max = new Vector3(float.NegativeInfinity);
-                for (int i = 0; i < points.Length; i++)
                 {
-                    var p = ToWorld(points[i]);
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
+                    var m = Matrix4x4.CreateFromQuaternion(Rotation);
+                    var e = HalfExtents;
+                    var extents = new Vector3(
+                        MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                        MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                        MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+                    return Bounds.FromCenterAndExtents(Centre, extents);
                 }
 
-                return new Bounds(min, max);
-            }
+            default:
+                {
+                    var points = _points!;
+                    var min = new Vector3(float.PositiveInfinity);
+                    var max = new Vector3(float.NegativeInfinity);
+                    for (int i = 0; i < points.Length; i++)
+                    {
+                        var p = ToWorld(points[i]);
+                        min = Vector3.Min(min, p);
+                        max = Vector3.Max(max, p);
+                    }
+
+                    return new Bounds(min, max);
+                }
         }
     }
 

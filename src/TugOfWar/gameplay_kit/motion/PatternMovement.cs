@@ -265,16 +265,16 @@ public sealed class PatternMovement : Behaviour
                 target.LocalPosition = GetValue(ratio);
                 break;
             case TYPE.SPLINE:
-            {
-                float d = m_curve.Evaluate(m_internalReversed ? 1f - ratio : ratio);
-                target.LocalPosition = m_spline!.GetPoint(d);
-                if (m_orientateToSplineDirection)
                 {
-                    SplineRotation(d);
-                }
+                    float d = m_curve.Evaluate(m_internalReversed ? 1f - ratio : ratio);
+                    target.LocalPosition = m_spline!.GetPoint(d);
+                    if (m_orientateToSplineDirection)
+                    {
+                        SplineRotation(d);
+                    }
 
-                break;
-            }
+                    break;
+                }
         }
     }
 
