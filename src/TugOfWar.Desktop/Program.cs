@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Platform;
 using Platform.Desktop;
+using Platform.Desktop.Audio;
 using Platform.Diagnostics;
 using Platform.Storage;
 
@@ -93,6 +94,7 @@ internal static class Program
             ScreenshotPath = screenshotPath,
             VSync = !result.GetValue(noVSync),
         });
+        host.AddService(new DesktopAudioService());
 
         GameContent.RegisterAll();
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;

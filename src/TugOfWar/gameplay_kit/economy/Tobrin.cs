@@ -1,3 +1,6 @@
+using TBAudio;
+using TBHaptics.Haptics;
+
 namespace TBCore;
 
 /// <summary>
@@ -62,6 +65,23 @@ public static class Tobrin
 
     public static void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) =>
         Core.ShowPopUpInfo(closedCallback, overrideBodyText);
+
+    public static void PlaySFX(AudioClipReference clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_SFX, float pitch = 1.0f) =>
+        Audio.PlaySFX(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayMusic(AudioClipReference clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_MUSIC, float pitch = 1.0f) =>
+        Audio.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayOneShotSFX(AudioClipReference clip, float volume = 1.0f, int channel = AudioManager.CHANNEL_SFX, float pitch = 1.0f) =>
+        Audio.PlayOneShotSFX(clip, volume, channel, pitch);
+
+    public static void TriggerHaptics(HapticsManager.HapticType type) => Haptics.Trigger(type);
+
+    private static Umbrella.AudioAccess Audio => Umbrella.Instance.Audio
+        ?? throw new InvalidOperationException("Tobrin played a sound before start-up handed the audio manager to Umbrella.");
+
+    private static Umbrella.HapticsAccess Haptics => Umbrella.Instance.Haptics
+        ?? throw new InvalidOperationException("Tobrin asked for a haptic pulse before start-up handed the haptics manager to Umbrella.");
 
     private static Umbrella.CoreAccess Core => Umbrella.Instance.Core
         ?? throw new InvalidOperationException("Tobrin was used before start-up handed the core services to Umbrella.");

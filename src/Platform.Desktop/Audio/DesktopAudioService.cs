@@ -1,0 +1,55 @@
+using Platform.Audio;
+using Platform.Desktop.Devices;
+using SDL;
+
+namespace Platform.Desktop.Audio;
+
+/// <summary>
+/// The desktop's sound and rumble: streams the world's mix to the default playback device (silent, but
+/// keeping time, when there is none) and lets haptics rumble the first connected gamepad.
+/// </summary>
+public sealed class DesktopAudioService : IDesktopService
+{
+    private IAudioSink? _sink;
+    private SdlRumble? _rumble;
+
+    public void Start(DesktopHost host)
+    {
+        _sink = SdlAudioSink.OpenOrSilent();
+        AudioSystem.Of(host.World).Sink = _sink;
+        _rumble = new SdlRumble();
+        if (_rumble.Start())
+        {
+            Gamepads.Rumbler = _rumble;
+        }
+    }
+
+    public void OnEvent(in SDL_Event e)
+    {
+        if (e.Type == SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED)
+        {
+            _rumble?.Forget();
+        }
+    }
+
+    public void OnPause(bool paused)
+    {
+        if (_sink is SdlAudioSink device)
+        {
+            device.SetPaused(paused);
+        }
+    }
+
+    public void Stop()
+    {
+        (_sink as IDisposable)?.Dispose();
+        _sink = null;
+        if (_rumble is not null && Gamepads.Rumbler == _rumble)
+        {
+            Gamepads.Rumbler = null;
+        }
+
+        _rumble?.Dispose();
+        _rumble = null;
+    }
+}

@@ -1,0 +1,129 @@
+using Platform.Rendering;
+
+namespace Platform.Audio;
+
+/// <summary>
+/// The world's sound: at the end of every frame it places the listener, moves spatial voices to their
+/// objects, mixes as many frames as the sink asks for and hands them over, then removes finished
+/// free-standing voices. One per world, made on first use.
+/// </summary>
+public sealed class AudioSystem : IEngineSystem
+{
+    /// <summary>Frames mixed per pass; a frame that needs more mixes several passes into the same buffer.</summary>
+    public const int BlockFrames = 1024;
+
+    private readonly float[] _block = new float[BlockFrames * 2];
+    private readonly List<AudioVoice> _voices = [];
+    private readonly List<AudioListener> _listeners = [];
+    private readonly World _world;
+    private IAudioSink _sink = new SilentAudioSink();
+
+    private AudioSystem(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>The current world's sound.</summary>
+    public static AudioSystem Current => Of(World.Current);
+
+    public EngineStage Stage => EngineStage.EndOfFrame;
+
+    public int Order => 100;
+
+    public AudioRenderer Renderer { get; } = new();
+
+    /// <summary>Where the sound goes; silent (but keeping time) until a host sets a device or a capture.</summary>
+    public IAudioSink Sink
+    {
+        get => _sink;
+        set => _sink = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The world's sound, registering it with the world's frame on first use.</summary>
+    public static AudioSystem Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        AudioSystem? system = world.GetSystem<AudioSystem>();
+        if (system is null)
+        {
+            system = new AudioSystem(world);
+            world.AddSystem(system);
+        }
+
+        return system;
+    }
+
+    /// <summary>Sends the sound into a fresh capture from now on and returns it.</summary>
+    public CaptureAudioSink Capture()
+    {
+        var capture = new CaptureAudioSink();
+        Sink = capture;
+        return capture;
+    }
+
+    internal void Attach(AudioVoice voice)
+    {
+        if (!_voices.Contains(voice))
+        {
+            _voices.Add(voice);
+        }
+
+        Renderer.AddVoice(voice.Voice);
+    }
+
+    internal void Detach(AudioVoice voice)
+    {
+        _voices.Remove(voice);
+        Renderer.RemoveVoice(voice.Voice);
+    }
+
+    internal void Attach(AudioListener listener)
+    {
+        _listeners.Remove(listener);
+        _listeners.Add(listener);
+    }
+
+    internal void Detach(AudioListener listener) => _listeners.Remove(listener);
+
+    public void Run(float deltaTime)
+    {
+        PlaceListener();
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            AudioVoice voice = _voices[i];
+            if (voice.SpatialBlend > 0f)
+            {
+                voice.Voice.Position = voice.Transform.Position;
+            }
+        }
+
+        int frames = _sink.FramesWanted(_world.UnscaledDeltaTime);
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, BlockFrames);
+            Span<float> block = _block.AsSpan(0, n * 2);
+            Renderer.Render(block);
+            _sink.Write(block);
+            frames -= n;
+        }
+
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            AudioVoice voice = _voices[i];
+            if (voice.IsTemporary && !voice.IsPlaying && !voice.IsPaused && !voice.SceneObject.IsPendingDestroy)
+            {
+                EngineObject.Destroy(voice.SceneObject);
+            }
+        }
+    }
+
+    private void PlaceListener()
+    {
+        Transform? ear = _listeners.Count > 0 ? _listeners[^1].Transform : Camera.Main?.Transform;
+        if (ear is not null)
+        {
+            Renderer.ListenerPosition = ear.Position;
+            Renderer.ListenerRotation = ear.Rotation;
+        }
+    }
+}

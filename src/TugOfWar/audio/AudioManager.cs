@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Globalization;
+using Platform.Audio;
+using TBCore;
+using TBCore.SaveData;
+using TBCore.Utils;
+
+namespace TBAudio;
+
+/// <summary>
+/// The framework's audio service. Every group of the game's mixer becomes a numbered channel (its position
+/// in the mixer), and the player's music and sound-effect switches pick one of four snapshots.
+/// </summary>
+public class AudioManager
+{
+    public const int CHANNEL_ONESHOT = -1;
+    public const int CHANNEL_MASTER = 0;
+    public const int CHANNEL_MUSIC = 1;
+    public const int CHANNEL_SFX = 2;
+
+    private const string CHANNEL_NAME_FORMAT = "{0} Channel ({1})";
+
+    private IDelegate? m_delegate;
+    private List<AudioChannel> m_channels = [];
+    private bool m_sfxEnabled = true;
+    private bool m_musicEnabled = true;
+
+    /// <summary>What the scene supplies: the mixer, its four snapshots and the sound list.</summary>
+    public interface IDelegate
+    {
+        AudioMixer GetAudioMixer();
+        AudioMixerSnapshot GetAllSnapshot();
+        AudioMixerSnapshot GetNoneSnapshot();
+        AudioMixerSnapshot GetMusicSnapshot();
+        AudioMixerSnapshot GetSFXSnapshot();
+        AudioSoundList GetAudioSoundList();
+    }
+
+    public bool MusicEnabled
+    {
+        get => m_musicEnabled;
+        set
+        {
+            m_musicEnabled = value;
+            FlagsChanged();
+        }
+    }
+
+    public bool SFXEnabled
+    {
+        get => m_sfxEnabled;
+        set
+        {
+            m_sfxEnabled = value;
+            FlagsChanged();
+        }
+    }
+
+    public AudioSoundList AudioSoundList => m_delegate!.GetAudioSoundList();
+
+    /// <summary>Number of channels, one per mixer group.</summary>
+    public int ChannelCount => m_channels.Count;
+
+    public void Initialise(IDelegate? del)
+    {
+        m_delegate = del;
+        if (del is null)
+        {
+            return;
+        }
+
+        BuildChannels();
+        m_musicEnabled = Core.GetBool(BucketAudio.MUSIC_ENABLED, true);
+        m_sfxEnabled = Core.GetBool(BucketAudio.SFX_ENABLED, true);
+        UpdateChannels();
+    }
+
+    public void SetMusicEnable(bool enabled) => MusicEnabled = enabled;
+
+    public void Play(AudioClipReference clipRef, int channel = CHANNEL_MASTER, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, float pitch = 1.0f)
+    {
+        if (channel < 0 || channel >= m_channels.Count)
+        {
+            PlayClipAtPoint(clipRef, Vector3.Zero);
+            return;
+        }
+
+        m_channels[channel].Play(clipRef, delay, force, looping, callback, pitch);
+    }
+
+    public void PlayOneShot(AudioClipReference clip, int channel = CHANNEL_ONESHOT, float volume = 1.0f, float pitch = 1.0f)
+    {
+        if (channel < 0 || channel >= m_channels.Count)
+        {
+            PlayClipAtPoint(clip, Vector3.Zero);
+            return;
+        }
+
+        m_channels[channel].PlayOneShot(clip, volume, pitch);
+    }
+
+    /// <summary>
+    /// Plays the clip once on a temporary fully spatial voice at the world origin, at volume 1, outside the
+    /// mixer: the switches do not silence it. The position is not used.
+    /// </summary>
+    public void PlayClipAtPoint(AudioClipReference clip, Vector3 position = default)
+    {
+        if (clip?.audioClip is null)
+        {
+            return;
+        }
+
+        AudioVoice.PlayClipAtPoint(clip.audioClip, Vector3.Zero, 1.0f);
+    }
+
+    public void Stop(int channel = CHANNEL_MASTER)
+    {
+        if (channel < 0 || m_channels is null || channel >= m_channels.Count)
+        {
+            return;
+        }
+
+        m_channels[channel].Stop();
+    }
+
+    public void SetLooping(int channel, bool looping) => m_channels[channel].SetLooping(looping);
+
+    public AudioChannel GetChannel(int channel = CHANNEL_MASTER) => m_channels[channel];
+
+    public AudioVoice GetAudioSourceForChannel(int channel) => m_channels[channel].GetAudioSource();
+
+    /// <summary>Ramps the channel's voice to volume over time seconds of game time (at once for 0 or less); the base volume is untouched.</summary>
+    public void SetChannelVolumeInTime(int channel, float volume, float time)
+    {
+        AudioVoice source = m_channels[channel].GetAudioSource();
+        if (time <= 0f)
+        {
+            source.Volume = volume;
+            return;
+        }
+
+        RoutineRunner.Instance!.Run(SetVolumeInTime(source, volume, time));
+    }
+
+    public void PauseChannel(int channel = CHANNEL_MASTER, float time = 0.0f) => m_channels[channel].Pause(time);
+
+    public void UnpauseChannel(int channel = CHANNEL_MASTER, float time = 0.0f) => m_channels[channel].Unpause(time);
+
+    public void HandleAdStartedShow() => MuteForAds();
+
+    public void HandleAdShown(string text) => UpdateChannels();
+
+    public void HandleAdFailedShow() => UpdateChannels();
+
+    private static IEnumerator SetVolumeInTime(AudioVoice source, float volume, float time)
+    {
+        float initial = source.Volume;
+        float timer = 0f;
+        while (true)
+        {
+            if (timer >= time)
+            {
+                source.Volume = volume;
+                yield break;
+            }
+
+            timer += Time.DeltaTime;
+            source.Volume = initial + (volume - initial) * Math.Clamp(timer / time, 0f, 1f);
+            yield return null;
+        }
+    }
+
+    private void BuildChannels()
+    {
+        m_channels = [];
+        AudioMixerGroup[] groups = m_delegate!.GetAudioMixer().FindMatchingGroups(string.Empty);
+        for (int i = 0; i < groups.Length; i++)
+        {
+            var obj = new SceneObject(string.Format(CultureInfo.InvariantCulture, CHANNEL_NAME_FORMAT, groups[i].Name, i));
+            AudioChannel channel = obj.AddComponent<AudioChannel>();
+            EngineObject.DontDestroyOnLoad(obj);
+            channel.Init(groups[i]);
+            m_channels.Add(channel);
+        }
+    }
+
+    private void FlagsChanged()
+    {
+        UpdateChannels();
+        Core.SetBool(BucketAudio.MUSIC_ENABLED, m_musicEnabled);
+        Core.SetBool(BucketAudio.SFX_ENABLED, m_sfxEnabled);
+    }
+
+    private void UpdateChannels()
+    {
+        AudioMixerSnapshot snapshot = (m_musicEnabled, m_sfxEnabled) switch
+        {
+            (true, true) => m_delegate!.GetAllSnapshot(),
+            (true, false) => m_delegate!.GetMusicSnapshot(),
+            (false, true) => m_delegate!.GetSFXSnapshot(),
+            _ => m_delegate!.GetNoneSnapshot(),
+        };
+        snapshot.TransitionTo(0f);
+    }
+
+    private void MuteForAds() => m_delegate!.GetNoneSnapshot().TransitionTo(0f);
+
+    private static Umbrella.CoreAccess Core => Umbrella.Instance.Core
+        ?? throw new InvalidOperationException("The audio switches were used before start-up handed the core services to Umbrella.");
+}

@@ -1,0 +1,82 @@
+using Platform.Audio;
+
+namespace Platform.Tests.Audio;
+
+/// <summary>The designer's mixer and the generated sounds load, and the music loops have no seam.</summary>
+public class ShippedAudioAssetsTests
+{
+    private static readonly string Assets = FindAssets();
+
+    [Fact]
+    public void The_game_mixer_has_its_five_groups_in_channel_order_and_four_snapshots()
+    {
+        string path = Path.Combine(Assets, "data", "AudioMixer.json");
+
+        AudioMixer mixer = AudioMixer.FromJson(File.ReadAllText(path), path);
+
+        Assert.Equal(["Master", "Music", "SFX", "Example", "Example2"], Array.ConvertAll(mixer.FindMatchingGroups(""), g => g.Name));
+        Assert.Equal(["All", "None", "MusicOnly", "SFXOnly"], [.. Names(mixer.Snapshots)]);
+        Assert.Equal("All", mixer.CurrentSnapshot!.Name);
+    }
+
+    [Theory]
+    [InlineData("ui_click.wav", 0.03, 0.08)]
+    [InlineData("ui_tap.wav", 0.03, 0.08)]
+    [InlineData("talk_blip.wav", 0.03, 0.1)]
+    [InlineData("button_positive.wav", 0.1, 1)]
+    [InlineData("button_negative.wav", 0.1, 1)]
+    [InlineData("new_record.wav", 1, 4)]
+    [InlineData("music_main.wav", 20, 60)]
+    [InlineData("music_menu.wav", 20, 60)]
+    public void Every_sound_decodes_with_a_sensible_length(string file, double shortest, double longest)
+    {
+        AudioClip clip = AudioClip.LoadWav(Path.Combine(Assets, "sounds", file));
+
+        Assert.InRange(clip.Length, shortest, longest);
+        if (!file.StartsWith("music", StringComparison.Ordinal))
+        {
+            // A one-off sound fades out, so it never ends on a step.
+            Assert.Equal(0f, clip.Data[^1], 2);
+        }
+    }
+
+    [Theory]
+    [InlineData("music_main.wav")]
+    [InlineData("music_menu.wav")]
+    public void A_music_loop_steps_over_its_seam_no_more_than_within_itself(string file)
+    {
+        AudioClip clip = AudioClip.LoadWav(Path.Combine(Assets, "sounds", file));
+        ReadOnlySpan<float> d = clip.Data;
+        float typical = 0;
+        for (int i = 1; i < d.Length; i++)
+        {
+            typical = Math.Max(typical, Math.Abs(d[i] - d[i - 1]));
+        }
+
+        Assert.True(Math.Abs(d[0] - d[^1]) < typical * 0.5f);
+    }
+
+    private static List<string> Names(IReadOnlyList<AudioMixerSnapshot> snapshots)
+    {
+        var names = new List<string>();
+        foreach (AudioMixerSnapshot s in snapshots)
+        {
+            names.Add(s.Name);
+        }
+
+        return names;
+    }
+
+    private static string FindAssets()
+    {
+        for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(Path.Combine(dir, "TugOfWar.slnx")))
+            {
+                return Path.Combine(dir, "assets");
+            }
+        }
+
+        throw new DirectoryNotFoundException("The repository's assets folder was not found above " + AppContext.BaseDirectory);
+    }
+}
