@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Platform.Physics;
+
+/// <summary>An axis-aligned box in world space, by its corners.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+
+    public Vector3 Size => Max - Min;
+
+    public Vector3 Extents => (Max - Min) * 0.5f;
+
+    public static Bounds FromCenterAndExtents(Vector3 center, Vector3 extents) => new(center - extents, center + extents);
+
+    public bool Intersects(in Bounds other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X
+        && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
+        && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    public bool Contains(Vector3 point) =>
+        point.X >= Min.X && point.X <= Max.X
+        && point.Y >= Min.Y && point.Y <= Max.Y
+        && point.Z >= Min.Z && point.Z <= Max.Z;
+}
