@@ -1,6 +1,6 @@
+using Platform.UI;
 using TBAudio;
 using TugOfWar.Tests.Audio;
-using Platform.UI;
 using Writer = TBGameplay.TextWriter;
 
 namespace TugOfWar.Tests.Widgets;
