@@ -87,4 +87,16 @@ public sealed class WidgetTests : IDisposable
         Assert.True(shown.SceneObject.ActiveSelf);
         Assert.False(hidden.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_non_drawing_graphic_draws_nothing_but_still_takes_presses()
+    {
+        var obj = SceneObject.CreateUI("Touch Area");
+        obj.RectTransform.SizeDelta = new Vector2(200f, 100f);
+        var graphic = obj.AddComponent<NonDrawingGraphic>();
+        graphic.Rebuild();
+        Assert.Equal(0, graphic.Mesh.TriangleCount);
+        Assert.True(graphic.RaycastTarget);
+        Assert.True(graphic.ContainsScreenPoint(new Vector2(90f, 40f)));
+    }
 }
