@@ -158,28 +158,34 @@ public sealed class UIAnimatorTests : IDisposable
         Assert.Equal("Idle", m_uiAnimator.GetCurrentAnim());
     }
 
-    [Fact]
-    public void A_relative_state_moves_the_element_from_where_it_stood()
+    // A relative state adds the slide to where the element stood; an overriding one starts there and blends
+    // into the animated path by the end of the clip.
+    [Theory]
+    [InlineData(true, 50f, 150f)]
+    [InlineData(false, 50f, 100f)]
+    public void A_positioned_state_starts_from_where_the_element_stood(bool relative, float firstX, float lastX)
     {
-        // A relative state animates every axis: an axis it leaves alone would gain the start position each frame.
+        // Every axis is animated: an axis a relative state left alone would gain the start position each frame.
         var slide = new AnimationClip("Slide")
-            .SetCurve("", AnimatedProperty.LocalPositionX, AnimationCurve.Linear(0f, 0f, 0.5f, 100f))
-            .SetCurve("", AnimatedProperty.LocalPositionY, AnimationCurve.Constant(0f, 0.5f, 0f))
-            .SetCurve("", AnimatedProperty.LocalPositionZ, AnimationCurve.Constant(0f, 0.5f, 0f));
+            .SetCurve("", AnimatedProperty.LocalPositionX, AnimationCurve.Linear(0f, 0f, 1f, 100f))
+            .SetCurve("", AnimatedProperty.LocalPositionY, AnimationCurve.Constant(0f, 1f, 0f))
+            .SetCurve("", AnimatedProperty.LocalPositionZ, AnimationCurve.Constant(0f, 1f, 0f));
         var controller = new AnimatorController("Slider");
         controller.AddState("Rest", null);
         controller.AddState("Slide", slide, loop: false);
         var obj = SceneObject.CreateUI("Slider");
         obj.AddComponent<Animator>().Controller = controller;
         var ui = obj.AddComponent<UIAnimator>();
-        ui.m_animStates = [new UIAnimator.UIAnimState { animationName = "Slide", isPositionRelative = true }];
+        ui.m_animStates = [new UIAnimator.UIAnimState { animationName = "Slide", isPositionRelative = relative, overrideFirstPosition = !relative }];
         obj.Transform.LocalPosition = new Vector3(50f, 7f, 0f);
         m_host.Step();
 
         ui.PlayAnimation("Slide", Finished);
+        m_host.Step();
+        Assert.InRange(obj.Transform.LocalPosition.X, firstX - 6f, firstX + 6f);
         m_host.StepUntil(() => m_finished > 0, 40, "the slide to finish");
         m_host.StepFrames(5);
-        Assert.Equal(150f, obj.Transform.LocalPosition.X, 3);
-        Assert.Equal(7f, obj.Transform.LocalPosition.Y, 3);
+        Assert.Equal(lastX, obj.Transform.LocalPosition.X, 3);
+        Assert.Equal(relative ? 7f : 0f, obj.Transform.LocalPosition.Y, 3);
     }
 }
