@@ -157,4 +157,19 @@ public sealed class BootstrapTests : IDisposable
         Assert.Equal(askedBefore != 0 || withheld, m_store.HasKey(PERMISSIONS_ASKED));
         Assert.Equal(requested ? [PlatformPermissions.EXTERNAL_STORAGE_WRITE] : [], PlatformPermissions.Requested);
     }
+
+    [Fact]
+    public void A_memory_warning_lets_go_of_assets_nothing_holds()
+    {
+        int made = 0;
+        Platform.Resources.Register("Test/Table", () => new object[] { ++made });
+        m_host.LoadScene(SCENE);
+        _ = Platform.Resources.Load("Test/Table");
+        _ = Platform.Resources.Load("Test/Table");
+        Assert.Equal(1, made);
+
+        EngineObject.FindObjectOfType<AppDelegateLoudspeaker>()!.SendMemoryWarning();
+        _ = Platform.Resources.Load("Test/Table");
+        Assert.Equal(2, made);
+    }
 }
