@@ -4,7 +4,7 @@ public static class GameContent
     /// <summary>The scene the game starts in.</summary>
     public const string START_SCENE = GameScene.NAME;
 
-    private static readonly string[] s_sceneNames = [GameScene.NAME, PlaceholderScene.NAME, EmptyScene.NAME, MotionDemoScene.NAME];
+    private static readonly string[] s_sceneNames = [GameScene.NAME, PlaceholderScene.NAME, EmptyScene.NAME, MotionDemoScene.NAME, PopUpDemoScene.NAME];
 
     /// <summary>Every registered scene, for the command line's error messages.</summary>
     public static IReadOnlyList<string> SceneNames => s_sceneNames;
@@ -21,5 +21,6 @@ public static class GameContent
         SceneManager.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
         SceneManager.Register(EmptyScene.NAME, EmptyScene.Build);
         SceneManager.Register(MotionDemoScene.NAME, MotionDemoScene.Build);
+        SceneManager.Register(PopUpDemoScene.NAME, PopUpDemoScene.Build);
     }
 }

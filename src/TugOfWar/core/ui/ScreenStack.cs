@@ -95,6 +95,8 @@ public abstract class ScreenStack<TManager, TScreen> : MonoSingleton<TManager>
 
     public TScreen? ReplaceScreenAtStackLevel(TScreen screen, int stackLevel)
     {
+        // A level below 0 would pop the stack dry and then fail halfway through.
+        ArgumentOutOfRangeException.ThrowIfNegative(stackLevel);
         if (m_screenStack.Count == 0)
         {
             return null;

@@ -1,0 +1,37 @@
+using Platform.Hosting;
+using static GameScreenManager;
+
+namespace TugOfWar.Tests.UserInterface;
+
+public sealed class GameScreenPathTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public GameScreenPathTests()
+    {
+        Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+        GameContent.RegisterAll();
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    [Theory]
+    [InlineData(ScreenID.START_SCREEN, "Prefabs/Screens/StartScreen", typeof(StartScreen))]
+    [InlineData(ScreenID.GAMEPLAY_SCREEN, "Prefabs/Screens/GameScreen", typeof(GameScreen))]
+    [InlineData(ScreenID.LEVEL_COMPLETE, "Prefabs/Screens/LevelCompleteScreen", typeof(LevelCompleteScreen))]
+    [InlineData(ScreenID.GAME_OVER, "Prefabs/Screens/GameOverScreenn", typeof(GameOverScreen))]
+    [InlineData(ScreenID.LEVEL_SELECT, "Prefabs/Screens/LevelSelectScreen", typeof(LevelSelectScreen))]
+    public void Every_screen_has_its_path_and_a_template_with_its_screen_there(ScreenID id, string path, Type screen)
+    {
+        Assert.Equal(path, GetScreenName(id));
+        Assert.IsType(screen, UI.ScreenManager.Instance!.GetScreenModel(path));
+    }
+
+    [Fact]
+    public void None_names_no_template()
+    {
+        Assert.Equal("NONE", GetScreenName(ScreenID.NONE));
+        var e = Assert.ThrowsAny<Exception>(() => UI.ScreenManager.Instance!.GetScreenModel(GetScreenName(ScreenID.NONE)));
+        Assert.Contains("\"NONE\"", e.Message);
+    }
+}
