@@ -14,6 +14,9 @@ public enum IconShape
     Clock,
     Arrow,
     Check,
+    Speaker,
+    Vibration,
+    Cross,
 }
 
 /// <summary>
@@ -153,6 +156,39 @@ public static class SpriteFactory
 
             case IconShape.Arrow:
                 return Layer(Color.White, SdfShapes.Polygon(p, ArrowPoints) / px);
+            case IconShape.Speaker:
+            {
+                float box = SdfShapes.RoundedBox(p - new Vector2(-0.52f, 0f), new Vector2(0.18f, 0.24f), 0.06f);
+                float cone = SdfShapes.Polygon(p, SpeakerConePoints);
+                // Two sound waves: rings cut to a wedge opening to the right.
+                float wedge = SdfShapes.Polygon(p, SpeakerWavePoints);
+                float inner = Math.Max(MathF.Abs(SdfShapes.Circle(p - new Vector2(-0.1f, 0f), 0.42f)) - 0.07f, wedge);
+                float outer = Math.Max(MathF.Abs(SdfShapes.Circle(p - new Vector2(-0.1f, 0f), 0.72f)) - 0.07f, wedge);
+                return Layer(Color.White, Math.Min(Math.Min(box, cone), Math.Min(inner, outer)) / px);
+            }
+
+            case IconShape.Vibration:
+            {
+                float phone = SdfShapes.RoundedBox(p, new Vector2(0.3f, 0.58f), 0.12f);
+                float screen = SdfShapes.RoundedBox(p - new Vector2(0f, 0.04f), new Vector2(0.2f, 0.42f), 0.04f);
+                float body = Math.Max(phone, -screen);
+                float shakes = float.MaxValue;
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    shakes = Math.Min(shakes, SdfShapes.Capsule(p, new Vector2(side * 0.5f, -0.22f), new Vector2(side * 0.5f, 0.22f), 0.06f));
+                    shakes = Math.Min(shakes, SdfShapes.Capsule(p, new Vector2(side * 0.7f, -0.12f), new Vector2(side * 0.7f, 0.12f), 0.06f));
+                }
+
+                return Layer(Color.White, Math.Min(body, shakes) / px);
+            }
+
+            case IconShape.Cross:
+            {
+                float a = SdfShapes.Capsule(p, new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), 0.15f);
+                float b = SdfShapes.Capsule(p, new Vector2(-0.5f, 0.5f), new Vector2(0.5f, -0.5f), 0.15f);
+                return Layer(Color.White, Math.Min(a, b) / px);
+            }
+
             default:
             {
                 float shortStroke = SdfShapes.Capsule(p, new Vector2(-0.6f, 0.02f), new Vector2(-0.2f, -0.4f), 0.13f);
@@ -166,6 +202,10 @@ public static class SpriteFactory
     [
         new(0.15f, 0.95f), new(-0.55f, -0.1f), new(-0.05f, -0.1f), new(-0.2f, -0.95f), new(0.55f, 0.15f), new(0.05f, 0.15f),
     ];
+
+    private static readonly Vector2[] SpeakerConePoints = [new(-0.42f, 0.24f), new(-0.02f, 0.6f), new(-0.02f, -0.6f), new(-0.42f, -0.24f)];
+
+    private static readonly Vector2[] SpeakerWavePoints = [new(-0.1f, 0f), new(1f, 0.85f), new(1f, -0.85f)];
 
     private static readonly Vector2[] HeartPoints = [new(-0.8f, 0.18f), new(0.8f, 0.18f), new(0f, -0.85f)];
 
