@@ -130,6 +130,9 @@ public sealed class SettingsPopUpTests : IDisposable
     [Fact]
     public void The_vibration_switch_flips_the_saved_setting_and_clicks_for_the_new_state_and_closing_builds_afresh_next_time()
     {
+        int pulls = 0;
+        void Pull() => pulls++;
+        GameplayEvents.PlayerInput += Pull;
         var popUp = Open();
 
         Press(popUp.m_hapticToggle!);
@@ -148,6 +151,9 @@ public sealed class SettingsPopUpTests : IDisposable
         m_game.Seconds(1f);
         Assert.True(popUp.IsDestroyed);
         Assert.NotSame(popUp, Open());
+        GameplayEvents.PlayerInput -= Pull;
+        // The gear and the card take their presses; none reaches the play field behind them.
+        Assert.Equal(0, pulls);
     }
 
     [Theory]
