@@ -413,13 +413,9 @@ public sealed class World
             return;
         }
 
+        // Outside a frame (set-up code, tests between frames) the end of the next frame carries it out.
         MarkPending(target);
         _destroyQueue.Add(target);
-        if (!InFrame && !IsStaging)
-        {
-            // Outside a frame (set-up code, tests between frames) the end of the next frame carries it out.
-            return;
-        }
     }
 
     private static void MarkPending(EngineObject target)

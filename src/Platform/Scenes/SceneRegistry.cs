@@ -234,16 +234,9 @@ internal sealed class SceneRegistry
     }
 
     public T? FindComponent<T>(bool includeInactive)
-        where T : Component
-    {
-        T? found = null;
-        for (int pass = 0; pass < 2 && found is null; pass++)
-        {
-            found = Search(pass == 0 ? _loaded : null, includeInactive, static (o, inactive) => o.GetComponentInChildren<T>(inactive));
-        }
-
-        return found;
-    }
+        where T : Component =>
+        Search(_loaded, includeInactive, static (o, inactive) => o.GetComponentInChildren<T>(inactive))
+        ?? Search(null, includeInactive, static (o, inactive) => o.GetComponentInChildren<T>(inactive));
 
     public SceneObject? FindWithTag(string tag) =>
         Search(_loaded, false, (o, _) => FindInTree(o, x => x.CompareTag(tag)))
@@ -253,6 +246,7 @@ internal sealed class SceneRegistry
         Search(_loaded, false, (o, _) => FindInTree(o, x => x.Name == name))
         ?? Search(null, false, (o, _) => FindInTree(o, x => x.Name == name));
 
+    /// <summary>Searches the loaded scenes in order, or with none given the persistent scene.</summary>
     private T? Search<T>(List<Scene>? scenes, bool includeInactive, Func<SceneObject, bool, T?> probe)
         where T : class
     {

@@ -27,6 +27,10 @@ public sealed class UpgradeTests : IDisposable
     [InlineData(false, true, 10, 2.5f, 3, 32)]
     [InlineData(false, false, 10, 2.7f, 4, 18)]
     [InlineData(true, false, 100, 1000f, 40, long.MaxValue)]
+    [InlineData(true, false, -100, 1000f, 40, long.MinValue)]
+    [InlineData(true, false, 0, 1000f, 40, 0)]
+    [InlineData(false, true, 0, 0.5f, 3, 4)]
+    [InlineData(false, false, 10, -2.7f, 3, 4)]
     public void Prices_follow_their_curve_in_single_precision(bool exponential, bool quadratic, long initial, float increase, int level, long expected) =>
         Assert.Equal(expected, Curve(exponential, quadratic, initial, increase).GetCost(level));
 
@@ -56,6 +60,21 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal("1.5s", data.GetValueFormatted(0));
         data.SetUpgradeValueObject(new UpgradeValue { initialValue = 1f / 3f });
         Assert.Equal("0.3333333s", data.GetValueFormatted(0));
+    }
+
+    [Theory]
+    [InlineData("en-GB", "${0}", "{0}s", 1_234_567, 2f, "$1,234,567", "2s")]
+    [InlineData("de-DE", "{0} €", "x{0}", 1500, 1.5f, "1.500 €", "x1,5")]
+    [InlineData("en-GB", "{0}", "+{0}%", 0, 0.25f, "0", "+0.25%")]
+    public void Designer_formats_take_the_number_in_the_players_locale(string culture, string costFormat, string benefitFormat, long cost, float benefit, string costText, string benefitText)
+    {
+        using var scope = new CultureScope(culture);
+        var data = Curve(false, false, cost, 0f, valueInitial: benefit, valueIncrease: 0f);
+        data.SetCostFormatString(costFormat);
+        data.SetBenefitFormatString(benefitFormat);
+        UpgradeManager.Instance!.Register("strength", data);
+        Assert.Equal(costText, UpgradeManager.Instance!.GetCostFormatted("strength"));
+        Assert.Equal(benefitText, UpgradeManager.Instance!.GetValueFormatted("strength"));
     }
 
     [Fact]

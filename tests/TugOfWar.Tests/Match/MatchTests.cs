@@ -163,3 +163,24 @@ public sealed class MatchTests : IDisposable
         Assert.Null(EngineObject.FindObjectOfType<OfflineEarningsPopUp>());
     }
 }
+
+public sealed class PauseStampTests : IDisposable
+{
+    private readonly GameFixture m_game = new();
+
+    public void Dispose() => m_game.Dispose();
+
+    [Fact]
+    public void The_time_away_stamp_reaches_disk_on_pause_even_if_the_app_is_then_killed()
+    {
+        m_game.Frames(5);
+        m_game.AdvanceClock(TimeSpan.FromMinutes(5));
+        m_game.Host.Pause();
+        // Killed in the background: nothing more is written, so read what the store holds now.
+        var reader = new TBCore.SaveData.SaveDataManager();
+        Platform.Storage.Preferences.Store = m_game.Store;
+        reader.Initialise(new ProjectSaveDataInterface());
+        int stamp = reader.GetInt("while_away_time_stamp", null, 0);
+        Assert.Equal(unchecked((int)TBCore.Utils.TimeUtils.GetEpochTimeSeconds()), stamp);
+    }
+}

@@ -135,6 +135,8 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         if (paused)
         {
             Tobrin.SetInt(TIME_STAMP_KEY, unchecked((int)TimeUtils.GetEpochTimeSeconds()));
+            // The start-up's pause save may already have run; an app killed in the background must still keep the stamp.
+            Tobrin.Save();
         }
         else
         {
