@@ -4,8 +4,9 @@ using TBCore.UI;
 using TBUserInterface;
 
 /// <summary>
-/// The settings pop-up: a card under a title ribbon with a round close button, a row for sound and one for
-/// vibration, each with a sliding switch, and the feedback and privacy buttons the pop-up hides.
+/// The settings pop-up: a card under a title ribbon with a round close button, a row for sound effects and one
+/// for vibration, each with a sliding switch, and the feedback and privacy buttons the pop-up hides. The row
+/// says "SOUND FX" because it leaves the music playing.
 /// </summary>
 public static class PopUpSettingsTemplate
 {
@@ -44,7 +45,7 @@ public static class PopUpSettingsTemplate
         stack.ControlChildHeight = true;
         var r = rows.Transform;
 
-        var (_, sound) = Row(r, "Sound", "SOUND", IconShape.Speaker, Ui.Stamina, popUp.OnSoundTogglePressed);
+        var (_, sound) = Row(r, "Sound", "SOUND FX", IconShape.Speaker, Ui.Stamina, popUp.OnSoundTogglePressed);
         var (hapticRow, haptic) = Row(r, "Haptics", "VIBRATION", IconShape.Vibration, s_vibration, popUp.OnHapticTogglePressed);
         popUp.m_soundToggle = sound;
         popUp.m_hapticToggleGroup = hapticRow;

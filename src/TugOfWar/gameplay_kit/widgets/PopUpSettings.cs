@@ -18,6 +18,8 @@ public sealed class PopUpSettings : PopUpBase
     public const string ANIM_ON = "On";
     public const string ANIM_OFF = "Off";
 
+    private const string HEX = "0123456789ABCDEF";
+
     internal UIAnimator? m_soundToggle;
     internal SceneObject? m_hapticToggleGroup;
     internal UIAnimator? m_hapticToggle;
@@ -118,8 +120,6 @@ public sealed class PopUpSettings : PopUpBase
         // A plus is only ever an escaped space here; mail clients read "+" literally, so spell spaces "%20".
         return escaped.Replace("+", "%20").ToString();
     }
-
-    private const string HEX = "0123456789ABCDEF";
 
     private static void PlayClick(AudioClipReference? click)
     {
