@@ -60,6 +60,59 @@ public sealed class GameWindowTests
         Preferences.Store = new MemoryPreferencesStore();
     }
 
+    [SkippableFact]
+    public void The_gear_opens_the_settings_and_a_click_on_the_sound_switch_turns_effects_off_and_saves_it()
+    {
+        Display.SkipIfNone();
+        Display.SkipIfNoXdotool();
+        using var folder = new TempFolder();
+        string shot = folder.File("settings.png");
+        string data = folder.File("data");
+        using var program = DesktopProgram.Start(["--frames", "100000", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data]);
+        string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
+            .Split('\n')[0];
+        program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
+
+        // The gear sits at the top right; the sound switch at the right end of the card's first row.
+        Click(window, 0.913f, 0.052f);
+        Thread.Sleep(1000);
+        Click(window, 0.704f, 0.41f);
+        Thread.Sleep(1000);
+        program.Terminate();
+        int code = program.WaitForExit(Wait);
+        Assert.True(code == 0, string.Join('\n', program.Stderr));
+
+        var image = Load(shot);
+        Assert.True(Share(image, 0.29f, 0.262f, 0.35f, 0.292f, IsRibbon) > 0.6f, "no title ribbon over the card");
+        Assert.True(Share(image, 0.14f, 0.56f, 0.86f, 0.59f, IsCard) > 0.8f, "no card under the rows");
+        // Sound switched off (a grey track), vibration left on (a green one).
+        var sound = (X0: 0.62f, Y0: 0.39f, X1: 0.79f, Y1: 0.43f);
+        var vibration = (X0: 0.62f, Y0: 0.497f, X1: 0.79f, Y1: 0.537f);
+        Assert.True(Share(image, sound.X0, sound.Y0, sound.X1, sound.Y1, IsGrey) > 0.3f, "the sound switch is not grey");
+        Assert.True(Share(image, sound.X0, sound.Y0, sound.X1, sound.Y1, IsGreen) < 0.02f, "the sound switch is still green");
+        Assert.True(Share(image, vibration.X0, vibration.Y0, vibration.X1, vibration.Y1, IsGreen) > 0.3f, "the vibration switch is not green");
+
+        Preferences.Store = new FilePreferencesStore(data);
+        var saveData = new SaveDataManager();
+        saveData.Initialise(new ProjectSaveDataInterface());
+        Assert.False(saveData.GetBool("SFX_ENABLED", null, true));
+        Assert.True(saveData.GetBool("MUSIC_ENABLED", null, true));
+        Preferences.Store = new MemoryPreferencesStore();
+    }
+
+    /// <summary>Clicks at a point given as fractions of the window from its top-left corner.</summary>
+    private static void Click(string window, float x, float y)
+    {
+        Xdotool.Run(Wait, "mousemove", "--window", window, ((int)(x * Width)).ToString(), ((int)(y * Height)).ToString());
+        Xdotool.Run(Wait, "click", "1");
+    }
+
+    private static bool IsRibbon(byte r, byte g, byte b) => b > 200 && r < 120 && g > 130 && g < 200;
+
+    private static bool IsGreen(byte r, byte g, byte b) => g > 150 && r < 120 && b < 150 && g - r > 80;
+
+    private static bool IsGrey(byte r, byte g, byte b) => r > 120 && r < 200 && Math.Abs(r - g) < 24 && Math.Abs(g - b) < 24;
+
     private static ImageResult Load(string path)
     {
         using var stream = File.OpenRead(path);

@@ -15,6 +15,7 @@ public static class GameContent
         Resources.RegisterTemplate(GameScreenTemplate.PATH, GameScreenTemplate.Build);
         SimpleScreenTemplates.RegisterAll();
         PopUpTemplates.RegisterAll();
+        Resources.RegisterTemplate(PopUpSettingsTemplate.PATH, PopUpSettingsTemplate.Build);
         Resources.RegisterTemplate(CoinEffectTemplate.PATH, CoinEffectTemplate.Build);
         OpponentTemplate.RegisterAll();
         SceneManager.Register(GameScene.NAME, GameScene.Build);

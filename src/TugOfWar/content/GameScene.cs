@@ -63,6 +63,8 @@ public static class GameScene
         input.m_tugSystem = tug;
         input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
         match.AddComponent<GameMusic>();
+        var soundKey = match.AddComponent<SoundToggleKey>();
+        soundKey.m_widget = match.AddComponent<SoundToggleWidget>();
 
         var managerObject = new SceneObject("Game Manager");
         var manager = managerObject.AddComponent<GameManager>();

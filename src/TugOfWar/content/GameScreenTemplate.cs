@@ -3,9 +3,10 @@ using Platform.Rendering;
 using Platform.UI;
 using TBCore.UI;
 using TBGameplay;
+using TBUserInterface;
 
 /// <summary>
-/// The gameplay screen: coins and the level bar at the top, the level-complete and versus panels over the
+/// The gameplay screen: coins, the settings button and the level bar at the top, the level-complete and versus panels over the
 /// arena, the stamina and opponent gauges and the three upgrade buttons at the bottom.
 /// </summary>
 public static class GameScreenTemplate
@@ -21,6 +22,7 @@ public static class GameScreenTemplate
         var t = root.Transform;
 
         BuildCoins(t);
+        BuildSettingsButton(t);
         BuildLevelBar(t);
         var staminaGroup = BuildGauges(t, out var staminaAnimator);
         screen.m_stanimaBarFull = staminaGroup;
@@ -43,6 +45,14 @@ public static class GameScreenTemplate
         var caption = Ui.Label("Amount", coins.Transform, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(240f, 0f), "0", 60f, Ui.Ink, UIAnchor.MiddleLeft);
         var widget = coins.AddComponent<CoinWidget>();
         widget.m_currentMoney = caption;
+    }
+
+    private static void BuildSettingsButton(Transform parent)
+    {
+        var obj = Ui.Node("Settings Button", parent, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-34f, -40f), new Vector2(1f, 1f));
+        var settings = obj.AddComponent<SettingsButton>();
+        Ui.Button(obj, Ui.Panel, settings.OnPress, radius: 56, edge: 10);
+        Ui.Icon("Gear", obj.Transform, IconShape.Gear, new Vector2(0.5f, 0.5f), 80f, new Vector2(0f, 5f), Ui.Ink);
     }
 
     private static void BuildLevelBar(Transform parent)

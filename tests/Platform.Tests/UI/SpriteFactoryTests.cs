@@ -40,6 +40,9 @@ public sealed class SpriteFactoryTests
     [InlineData(IconShape.Clock)]
     [InlineData(IconShape.Arrow)]
     [InlineData(IconShape.Check)]
+    [InlineData(IconShape.Speaker)]
+    [InlineData(IconShape.Vibration)]
+    [InlineData(IconShape.Cross)]
     public void Icons_are_drawn_inside_a_clear_margin(IconShape shape)
     {
         var t = SpriteFactory.Icon(shape, 64).Texture;

@@ -9,11 +9,12 @@ public sealed class GameFixture : IDisposable
 {
     private DateTime m_now = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public GameFixture(MemoryPreferencesStore? store = null, int seed = 12345, DateTime? now = null)
+    /// <param name="device">The device's memory and connection; the host's defaults when not given.</param>
+    public GameFixture(MemoryPreferencesStore? store = null, int seed = 12345, DateTime? now = null, HeadlessHostOptions? device = null)
     {
         m_now = now ?? m_now;
         Store = store ?? new MemoryPreferencesStore();
-        Host = new HeadlessHost(new HeadlessHostOptions { Preferences = Store, Seed = seed });
+        Host = new HeadlessHost((device ?? new HeadlessHostOptions()) with { Preferences = Store, Seed = seed });
         TimeUtils.SetClockForTests(() => m_now);
         Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
@@ -79,7 +80,7 @@ public sealed class GameFixture : IDisposable
         Host.Shutdown();
         var now = m_now + (away ?? TimeSpan.Zero);
         Dispose();
-        return new GameFixture(Store, now: now);
+        return new GameFixture(Store, now: now, device: Host.Options);
     }
 
     public void Dispose()
