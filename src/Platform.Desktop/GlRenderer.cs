@@ -14,6 +14,9 @@ internal sealed unsafe class GlRenderer : IDisposable
     private const int MaxLights = 4;
     private const int FloatsPerMeshVertex = 10;
 
+    // Snapshots draw at twice their size and average down: off-screen targets have no multisampling.
+    private const int SnapshotSupersample = 2;
+
     private const string MeshVertexSource = """
         #version 330 core
         layout(location = 0) in vec3 aPosition;
@@ -95,6 +98,12 @@ internal sealed unsafe class GlRenderer : IDisposable
     private float[] _lineVertices = new float[64 * FloatsPerMeshVertex];
     private int[] _lineIndices = new int[64 * 6];
     private float[] _uploadScratch = new float[1024 * FloatsPerMeshVertex];
+    private uint _snapshotFramebuffer;
+    private uint _snapshotColor;
+    private uint _snapshotDepth;
+    private int _snapshotWidth;
+    private int _snapshotHeight;
+    private byte[] _snapshotPixels = [];
 
     public GlRenderer(GL gl)
     {
@@ -108,6 +117,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Draws one frame into the default framebuffer of the given pixel size.</summary>
     public void Draw(RenderRegistry registry, int width, int height)
     {
+        DrawSnapshots(registry);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
         _gl.ClearColor(0f, 0f, 0f, 1f);
@@ -182,6 +192,123 @@ internal sealed unsafe class GlRenderer : IDisposable
         new ImageWriter().WritePng(image, width, height, ColorComponents.RedGreenBlueAlpha, stream);
     }
 
+    private void DrawSnapshots(RenderRegistry registry)
+    {
+        while (registry.TakeSnapshot() is { } snapshot)
+        {
+            if (snapshot.Camera.IsDestroyed)
+            {
+                continue;
+            }
+
+            var target = snapshot.Target;
+            int w = target.Width * SnapshotSupersample;
+            int h = target.Height * SnapshotSupersample;
+            EnsureSnapshotFramebuffer(w, h);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotFramebuffer);
+            _gl.Disable(EnableCap.ScissorTest);
+            _gl.Viewport(0, 0, (uint)w, (uint)h);
+            _gl.ClearColor(0f, 0f, 0f, 0f);
+            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            DrawCamera(registry, snapshot.Camera, w, h);
+            _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+            fixed (byte* p = _snapshotPixels)
+            {
+                _gl.ReadPixels(0, 0, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            }
+
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            Downsample(_snapshotPixels, w, target);
+            snapshot.Complete();
+        }
+    }
+
+    /// <summary>Averages each block of samples into one pixel, flipping GL's bottom-up rows to the texture's top-down ones.</summary>
+    private static void Downsample(byte[] samples, int sampleWidth, Texture2D target)
+    {
+        // Blending over a clear target leaves premultiplied colour, so average as premultiplied and divide once.
+        const int k = SnapshotSupersample;
+        var pixels = target.Pixels;
+        for (int y = 0; y < target.Height; y++)
+        {
+            int sourceRow = (target.Height - 1 - y) * k;
+            for (int x = 0; x < target.Width; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < k; sy++)
+                {
+                    int o = ((sourceRow + sy) * sampleWidth + x * k) * 4;
+                    for (int sx = 0; sx < k; sx++, o += 4)
+                    {
+                        r += samples[o];
+                        g += samples[o + 1];
+                        b += samples[o + 2];
+                        a += samples[o + 3];
+                    }
+                }
+
+                int i = (y * target.Width + x) * 4;
+                if (a == 0)
+                {
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = 0;
+                    continue;
+                }
+
+                pixels[i] = (byte)Math.Min(255, r * 255 / a);
+                pixels[i + 1] = (byte)Math.Min(255, g * 255 / a);
+                pixels[i + 2] = (byte)Math.Min(255, b * 255 / a);
+                pixels[i + 3] = (byte)(a / (k * k));
+            }
+        }
+    }
+
+    private void EnsureSnapshotFramebuffer(int width, int height)
+    {
+        if (_snapshotFramebuffer != 0 && width == _snapshotWidth && height == _snapshotHeight)
+        {
+            return;
+        }
+
+        DeleteSnapshotFramebuffer();
+        _snapshotFramebuffer = _gl.GenFramebuffer();
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotFramebuffer);
+        _snapshotColor = _gl.GenRenderbuffer();
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _snapshotColor);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Rgba8, (uint)width, (uint)height);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, _snapshotColor);
+        _snapshotDepth = _gl.GenRenderbuffer();
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _snapshotDepth);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)width, (uint)height);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, _snapshotDepth);
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, 0);
+        var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        if (status != GLEnum.FramebufferComplete)
+        {
+            DeleteSnapshotFramebuffer();
+            throw new InvalidOperationException($"Off-screen target of {width}x{height} is not usable: {status}");
+        }
+
+        _snapshotWidth = width;
+        _snapshotHeight = height;
+        _snapshotPixels = new byte[width * height * 4];
+    }
+
+    private void DeleteSnapshotFramebuffer()
+    {
+        if (_snapshotFramebuffer == 0)
+        {
+            return;
+        }
+
+        _gl.DeleteFramebuffer(_snapshotFramebuffer);
+        _gl.DeleteRenderbuffer(_snapshotColor);
+        _gl.DeleteRenderbuffer(_snapshotDepth);
+        _snapshotFramebuffer = 0;
+        _snapshotWidth = 0;
+        _snapshotHeight = 0;
+    }
+
     private void DrawCamera(RenderRegistry registry, Camera camera, int width, int height)
     {
         var r = camera.Rect;
@@ -206,7 +333,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             _gl.Enable(EnableCap.ScissorTest);
             _gl.Scissor(x0, y0, (uint)w, (uint)h);
             var c = camera.BackgroundColor;
-            _gl.ClearColor(c.R, c.G, c.B, 1f);
+            _gl.ClearColor(c.R, c.G, c.B, c.A);
             _gl.Clear(ClearBufferMask.ColorBufferBit);
         }
 
@@ -548,6 +675,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         _meshes.Clear();
+        DeleteSnapshotFramebuffer();
         _gl.DeleteVertexArray(_lineVao);
         _gl.DeleteBuffer(_lineVbo);
         _gl.DeleteBuffer(_lineEbo);

@@ -76,6 +76,9 @@ public static class CharacterBuilder
         return root;
     }
 
+    /// <summary>Height of the head's centre above the feet when the upper body stands upright.</summary>
+    public static float HeadHeight(CharacterLook look) => (0.55f + 1.12f) * look.Height;
+
     public static SceneObject Grip(SceneObject character) => character.Transform.Find(HIPS)!.Find(GRIP)!.SceneObject;
 
     private static void BuildHair(Transform h, CharacterLook look, Vector3 headCentre, float head)

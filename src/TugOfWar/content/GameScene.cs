@@ -37,6 +37,7 @@ public static class GameScene
         var touchArea = Ui.Stretched("Touch Area", canvas.Transform);
         touchArea.AddComponent<NonDrawingGraphic>();
         touchArea.AddComponent<TouchArea>();
+        touchArea.AddComponent<TouchAreaKey>();
 
         var camera = BuildCamera();
         var environment = ArenaBuilder.Build(ARENA_Z);
@@ -64,6 +65,9 @@ public static class GameScene
         input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
         match.AddComponent<GameMusic>();
 
+        var portraits = new SceneObject("Portraits");
+        portraits.AddComponent<PortraitStudio>();
+
         var managerObject = new SceneObject("Game Manager");
         var manager = managerObject.AddComponent<GameManager>();
         manager.m_canvas = canvas.GetComponent<Canvas>();
@@ -79,7 +83,7 @@ public static class GameScene
         bootstrap.m_audioInterface = audio;
         bootstrap.m_sceneExecutionOrder =
         [
-            popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, managerObject,
+            popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, portraits, managerObject,
         ];
         foreach (var obj in bootstrap.m_sceneExecutionOrder)
         {
