@@ -17,6 +17,9 @@ internal sealed unsafe class GlRenderer : IDisposable
     // Snapshots draw at twice their size and average down: off-screen targets have no multisampling.
     private const int SnapshotSupersample = 2;
 
+    // Diffuse light is worked out per vertex (Lambert with a soft wrap so the shadow side never goes flat):
+    // a software rasteriser spends most of a frame in the fragment shader, and the rounded primitives are
+    // fine enough that per-pixel diffuse shows no difference. Only the highlight stays per pixel.
     private const string MeshVertexSource = """
         #version 330 core
         layout(location = 0) in vec3 aPosition;
@@ -25,29 +28,49 @@ internal sealed unsafe class GlRenderer : IDisposable
         uniform mat4 uModel;
         uniform mat4 uViewProjection;
         uniform mat4 uNormalMatrix;
+        uniform int uUnlit;
+        uniform vec3 uAmbient;
+        uniform int uLightCount;
+        uniform vec3 uLightDirection[4];
+        uniform vec3 uLightColor[4];
         out vec3 vWorld;
         out vec3 vNormal;
         out vec4 vColor;
+        out vec3 vLight;
         void main()
         {
             vec4 world = uModel * vec4(aPosition, 1.0);
             vWorld = world.xyz;
             vNormal = mat3(uNormalMatrix) * aNormal;
             vColor = aColor;
+            vec3 light = vec3(1.0);
+            if (uUnlit == 0)
+            {
+                vec3 n = normalize(vNormal);
+                const float wrap = 0.35;
+                light = uAmbient;
+                for (int i = 0; i < uLightCount; i++)
+                {
+                    float diffuse = max((dot(n, -uLightDirection[i]) + wrap) / (1.0 + wrap), 0.0);
+                    light += uLightColor[i] * diffuse;
+                }
+            }
+
+            vLight = light;
             gl_Position = uViewProjection * world;
         }
         """;
 
-    // Lambert with a soft wrap so the shadow side never goes flat, plus a small Blinn highlight.
+    // A small Blinn highlight on smooth materials; matte ones skip it.
     private const string MeshFragmentSource = """
         #version 330 core
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
+        in vec3 vLight;
         uniform vec4 uColor;
         uniform int uUnlit;
         uniform float uSmoothness;
-        uniform vec3 uAmbient;
         uniform vec3 uCameraPosition;
         uniform int uLightCount;
         uniform vec3 uLightDirection[4];
@@ -56,28 +79,23 @@ internal sealed unsafe class GlRenderer : IDisposable
         void main()
         {
             vec4 base = uColor * vColor;
-            if (uUnlit != 0)
+            if (uUnlit != 0 || uSmoothness <= 0.0)
             {
-                fragColor = base;
+                fragColor = vec4(base.rgb * vLight, base.a);
                 return;
             }
 
             vec3 n = normalize(vNormal);
             vec3 toCamera = normalize(uCameraPosition - vWorld);
-            vec3 light = uAmbient;
             vec3 highlight = vec3(0.0);
-            const float wrap = 0.35;
+            float power = mix(8.0, 96.0, uSmoothness);
             for (int i = 0; i < uLightCount; i++)
             {
-                vec3 toLight = -uLightDirection[i];
-                float diffuse = max((dot(n, toLight) + wrap) / (1.0 + wrap), 0.0);
-                light += uLightColor[i] * diffuse;
-                vec3 halfway = normalize(toLight + toCamera);
-                float power = mix(8.0, 96.0, uSmoothness);
+                vec3 halfway = normalize(toCamera - uLightDirection[i]);
                 highlight += uLightColor[i] * pow(max(dot(n, halfway), 0.0), power) * uSmoothness * 0.6;
             }
 
-            fragColor = vec4(base.rgb * light + highlight, base.a);
+            fragColor = vec4(base.rgb * vLight + highlight, base.a);
         }
         """;
 
