@@ -64,6 +64,10 @@ public static class GameScene
         input.m_tugSystem = tug;
         input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
         match.AddComponent<GameMusic>();
+        var feedback = match.AddComponent<PullFeedback>();
+        feedback.m_player = player;
+        feedback.m_tug = tug;
+        feedback.m_puffs = DustPuffs(match.Transform, 12);
 
         var portraits = new SceneObject("Portraits");
         portraits.AddComponent<PortraitStudio>();
@@ -166,6 +170,20 @@ public static class GameScene
         var drop = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(0.45f, -0.4f, -0.1f), new Vector3(0.14f, 0.2f, 0.14f));
         drop.Material.Smoothness = 1f;
         return effect;
+    }
+
+    private static MeshRenderer[] DustPuffs(Transform parent, int count)
+    {
+        var puffs = new MeshRenderer[count];
+        for (int i = 0; i < count; i++)
+        {
+            var puff = CharacterBuilder.Part("Dust Puff", parent, Primitives.Sphere, new Color(0.93f, 0.89f, 0.76f, 0.8f), Vector3.Zero, Vector3.One);
+            puff.Material.Smoothness = 0f;
+            puff.CastShadow = false;
+            puffs[i] = puff;
+        }
+
+        return puffs;
     }
 
     private static SceneObject BuildRope(Transform start, Transform end)
