@@ -61,6 +61,8 @@ public sealed class PortraitStudio : Behaviour
         var model = CharacterBuilder.Build("Sitter", look);
         model.Transform.SetParent(m_studio!.Transform, worldPositionStays: false);
         model.Transform.LocalPosition = new Vector3(index * SPACING, 0f, 0f);
+        // Turned toward the sun, as opponents stand on the field.
+        model.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         // Standing upright and still for the picture.
         model.GetComponent<Animator>()!.Enabled = false;
         model.Transform.Find(CharacterBuilder.HIPS)!.LocalEulerAngles = new Vector3(-6f, 0f, 0f);
@@ -74,7 +76,7 @@ public sealed class PortraitStudio : Behaviour
         var obj = new SceneObject("Portrait Camera");
         obj.Transform.SetParent(model, worldPositionStays: false);
         // A little from the side and above, as a player would see the face across the field.
-        obj.Transform.Position = face + new Vector3(0.9f * head, 0.45f * head, 3.6f * head);
+        obj.Transform.Position = face + new Vector3(0.8f * head, 0.4f * head, -3.3f * head);
         obj.Transform.LookAt(face);
         var camera = obj.AddComponent<Camera>();
         camera.Enabled = false;
