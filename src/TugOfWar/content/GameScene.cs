@@ -158,18 +158,38 @@ public static class GameScene
     {
         var effect = new SceneObject("Exhausted");
         effect.Transform.SetParent(player.Transform, worldPositionStays: false);
-        effect.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        // A ring just over the head, which leans back while the rope pulls.
+        effect.Transform.LocalPosition = new Vector3(0f, 1.7f, -0.6f);
         effect.AddComponent<DizzyStars>();
-        for (int i = 0; i < 4; i++)
+        var gold = Color.FromHex("#FFD93D");
+        for (int i = 0; i < 5; i++)
         {
-            var star = CharacterBuilder.Part("Star", effect.Transform, Primitives.Sphere, Color.FromHex("#FFE066"), new Vector3(MathF.Cos(i * MathF.Tau / 4f) * 0.45f, 0f, MathF.Sin(i * MathF.Tau / 4f) * 0.45f), new Vector3(0.16f, 0.16f, 0.16f));
-            star.Material.Unlit = true;
-            star.CastShadow = false;
+            float a = i * MathF.Tau / 5f;
+            var star = new SceneObject("Star");
+            star.Transform.SetParent(effect.Transform, worldPositionStays: false);
+            star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.5f, (i % 2) * 0.08f, MathF.Sin(a) * 0.42f);
+            star.Transform.LocalRotation = MathUtil.Euler(35f, i * 40f, 45f);
+            // Three crossed spikes read as a twinkling star from any side.
+            StarSpike(star.Transform, gold, new Vector3(0.36f, 0.09f, 0.09f));
+            StarSpike(star.Transform, gold, new Vector3(0.09f, 0.36f, 0.09f));
+            StarSpike(star.Transform, gold, new Vector3(0.09f, 0.09f, 0.36f));
+            StarSpike(star.Transform, Color.FromHex("#FFF6C8"), new Vector3(0.15f, 0.15f, 0.15f));
         }
 
-        var drop = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(0.45f, -0.4f, -0.1f), new Vector3(0.14f, 0.2f, 0.14f));
+        var drop = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(0.5f, -0.35f, 0.1f), new Vector3(0.17f, 0.26f, 0.17f));
         drop.Material.Smoothness = 1f;
+        drop.CastShadow = false;
+        var drop2 = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(-0.48f, -0.25f, 0.05f), new Vector3(0.12f, 0.18f, 0.12f));
+        drop2.Material.Smoothness = 1f;
+        drop2.CastShadow = false;
         return effect;
+    }
+
+    private static void StarSpike(Transform star, Color colour, Vector3 scale)
+    {
+        var spike = CharacterBuilder.Part("Spike", star, Primitives.Cube, colour, Vector3.Zero, scale);
+        spike.Material.Unlit = true;
+        spike.CastShadow = false;
     }
 
     private static MeshRenderer[] DustPuffs(Transform parent, int count)
