@@ -197,7 +197,7 @@ public static class GameScene
         var puffs = new MeshRenderer[count];
         for (int i = 0; i < count; i++)
         {
-            var puff = CharacterBuilder.Part("Dust Puff", parent, Primitives.Sphere, new Color(0.93f, 0.89f, 0.76f, 0.8f), Vector3.Zero, Vector3.One);
+            var puff = CharacterBuilder.Part("Dust Puff", parent, Primitives.Sphere, new Color(0.98f, 0.95f, 0.86f, 0.92f), Vector3.Zero, Vector3.One);
             puff.Material.Smoothness = 0f;
             puff.CastShadow = false;
             puffs[i] = puff;
