@@ -106,6 +106,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = [];
     private readonly DrawList2D _overlayList = new();
     private readonly DrawList2D _scratch = new();
     private readonly float[] _lightDirections = new float[MaxLights * 3];
@@ -373,6 +374,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.Disable(EnableCap.Blend);
 
         _transparent.Clear();
+        _opaque.Clear();
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -389,8 +391,20 @@ internal sealed unsafe class GlRenderer : IDisposable
                 continue;
             }
 
-            DrawMesh(renderer);
+            var (min, max) = renderer.Mesh!.Bounds;
+            var centre = Vector3.Transform((min + max) * 0.5f, renderer.Transform.LocalToWorldMatrix);
+            _opaque.Add((renderer, Vector3.DistanceSquared(centre, cameraPosition)));
         }
+
+        // Near to far: what stands in front fills the depth buffer first, so the grass behind a character
+        // is rejected before it is shaded (a software rasteriser pays for every shaded pixel).
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawMesh(_opaque[i].Renderer);
+        }
+
+        _opaque.Clear();
 
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);

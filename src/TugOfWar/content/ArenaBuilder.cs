@@ -16,13 +16,8 @@ public static class ArenaBuilder
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -0.85f, 0.45f), Vector3.UnitY);
         RenderingRoot.Registry.AmbientColor = new Color(0.44f, 0.47f, 0.54f);
 
-        var ground = CharacterBuilder.Part("Ground", t, Primitives.Plane, Color.FromHex("#6CCB5F"), new Vector3(0f, 0f, centreZ + 10f), new Vector3(60f, 1f, 70f));
+        var ground = CharacterBuilder.Part("Ground", t, StripedGround(centreZ), Color.White, Vector3.Zero, Vector3.One);
         ground.Material.Smoothness = 0f;
-        for (int i = 0; i < 14; i++)
-        {
-            var stripe = CharacterBuilder.Part("Stripe", t, Primitives.Plane, Color.FromHex("#5BB84F"), new Vector3(0f, 0.004f, centreZ - 14f + i * 4f), new Vector3(60f, 1f, 2f));
-            stripe.Material.Smoothness = 0f;
-        }
 
         var line = CharacterBuilder.Part("Centre Line", t, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, centreZ), new Vector3(60f, 1f, 0.14f));
         line.Material.Unlit = true;
@@ -57,7 +52,63 @@ public static class ArenaBuilder
             CharacterBuilder.Part("Bush", t, Primitives.Sphere, hedge, new Vector3(side * 6.5f, 0.45f, z), new Vector3(1.6f, 1.1f, 1.4f)).Material.Smoothness = 0.05f;
         }
 
+        // Nothing in the arena moves: one mesh per look.
+        MeshCombiner.CombineChildren(t, "Arena");
         return root;
+    }
+
+    /// <summary>
+    /// The field as one mesh of bands, light grass with darker mowing stripes 2 units wide every 4, so each
+    /// pixel of grass is drawn once.
+    /// </summary>
+    private static Mesh StripedGround(float centreZ)
+    {
+        var light = Color.FromHex("#6CCB5F");
+        var dark = Color.FromHex("#5BB84F");
+        const float HALF_WIDTH = 30f;
+        var edges = new List<float> { centreZ - 25f };
+        var colours = new List<Color>();
+        for (int i = 0; i < 14; i++)
+        {
+            float stripe = centreZ - 15f + i * 4f;
+            edges.Add(stripe);
+            colours.Add(light);
+            edges.Add(stripe + 2f);
+            colours.Add(dark);
+        }
+
+        edges.Add(centreZ + 45f);
+        colours.Add(light);
+
+        var plane = Primitives.Plane.Indices;
+        int bands = colours.Count;
+        var positions = new Vector3[bands * 4];
+        var normals = new Vector3[bands * 4];
+        var vertexColours = new Color[bands * 4];
+        var indices = new int[bands * plane.Length];
+        for (int b = 0; b < bands; b++)
+        {
+            float near = edges[b];
+            float far = edges[b + 1];
+            int v = b * 4;
+            // Corners in the engine plane's order, so the bands wind as it does.
+            positions[v] = new Vector3(-HALF_WIDTH, 0f, near);
+            positions[v + 1] = new Vector3(HALF_WIDTH, 0f, near);
+            positions[v + 2] = new Vector3(HALF_WIDTH, 0f, far);
+            positions[v + 3] = new Vector3(-HALF_WIDTH, 0f, far);
+            for (int k = 0; k < 4; k++)
+            {
+                normals[v + k] = Vector3.UnitY;
+                vertexColours[v + k] = colours[b];
+            }
+
+            for (int k = 0; k < plane.Length; k++)
+            {
+                indices[b * plane.Length + k] = v + plane[k];
+            }
+        }
+
+        return new Mesh("Ground", positions, normals, indices, vertexColours);
     }
 
     /// <summary>A painted backdrop behind the trees, light blue at the top fading to pale at the horizon, with a few clouds.</summary>

@@ -113,8 +113,8 @@ public static class GameScene
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 40f;
-        camera.BackgroundColor = Color.FromHex("#E8F7FF");
-        camera.BackgroundTopColor = Color.FromHex("#8FD3FF");
+        // The sky backdrop fills what the grass leaves: a plain clear is enough behind it.
+        camera.BackgroundColor = Color.FromHex("#8FD3FF");
         obj.Transform.Position = new Vector3(1.3f, 4.9f, PLAYER_Z - 8.2f);
         obj.Transform.LookAt(new Vector3(0f, -0.1f, ARENA_Z - 0.4f));
         obj.AddComponent<CameraAutoFit>();
