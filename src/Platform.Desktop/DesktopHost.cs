@@ -59,6 +59,12 @@ public sealed unsafe class DesktopHost
     /// <summary>Seconds the last frame spent stepping and drawing, without the wait for the next frame.</summary>
     public double LastFrameWorkSeconds { get; private set; }
 
+    /// <summary>
+    /// What each frame cost, from its start to the end of its swap (the wait for the frame-rate target left
+    /// out); the first frame, which loads the content, is not counted.
+    /// </summary>
+    public FrameTimeStats FrameTimes { get; } = new();
+
     /// <summary>The SDL window, for services that need it (null before <see cref="Run"/> opens it).</summary>
     public SDL_Window* Window => _window;
 
@@ -266,6 +272,7 @@ public sealed unsafe class DesktopHost
                 long frameStart = Stopwatch.GetTimestamp();
                 float delta = (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
                 last = frameStart;
+
                 for (int i = 0; i < _services.Count; i++)
                 {
                     _services[i].BeforeFrame(delta);
@@ -282,6 +289,11 @@ public sealed unsafe class DesktopHost
 
                 LastFrameWorkSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 SDL_GL_SwapWindow(_window);
+                if (FramesDrawn > 0)
+                {
+                    FrameTimes.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
+                }
+
                 FramesDrawn++;
                 if (World.App.QuitRequested || (Options.MaxFrames is { } max && FramesDrawn >= max))
                 {
@@ -402,6 +414,11 @@ public sealed unsafe class DesktopHost
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
+                if (e.key.down && !e.key.repeat && e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11)
+                {
+                    ToggleFullscreen();
+                }
+
                 EnqueueKey(e.key);
                 break;
         }
@@ -409,6 +426,21 @@ public sealed unsafe class DesktopHost
         for (int i = 0; i < _services.Count; i++)
         {
             _services[i].OnEvent(e);
+        }
+    }
+
+    /// <summary>Fullscreen on the window's display and back; the game keeps its aspect with bars either way.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_window is null)
+        {
+            return;
+        }
+
+        bool fullscreen = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        if (!SDL_SetWindowFullscreen(_window, !fullscreen))
+        {
+            Log.Error("Cannot switch fullscreen: " + SDL_GetError());
         }
     }
 

@@ -14,6 +14,12 @@ internal sealed unsafe class GlRenderer : IDisposable
     private const int MaxLights = 4;
     private const int FloatsPerMeshVertex = 10;
 
+    // Snapshots draw at twice their size and average down: off-screen targets have no multisampling.
+    private const int SnapshotSupersample = 2;
+
+    // Diffuse light is worked out per vertex (Lambert with a soft wrap so the shadow side never goes flat):
+    // a software rasteriser spends most of a frame in the fragment shader, and the rounded primitives are
+    // fine enough that per-pixel diffuse shows no difference. Only the highlight stays per pixel.
     private const string MeshVertexSource = """
         #version 330 core
         layout(location = 0) in vec3 aPosition;
@@ -22,29 +28,49 @@ internal sealed unsafe class GlRenderer : IDisposable
         uniform mat4 uModel;
         uniform mat4 uViewProjection;
         uniform mat4 uNormalMatrix;
+        uniform int uUnlit;
+        uniform vec3 uAmbient;
+        uniform int uLightCount;
+        uniform vec3 uLightDirection[4];
+        uniform vec3 uLightColor[4];
         out vec3 vWorld;
         out vec3 vNormal;
         out vec4 vColor;
+        out vec3 vLight;
         void main()
         {
             vec4 world = uModel * vec4(aPosition, 1.0);
             vWorld = world.xyz;
             vNormal = mat3(uNormalMatrix) * aNormal;
             vColor = aColor;
+            vec3 light = vec3(1.0);
+            if (uUnlit == 0)
+            {
+                vec3 n = normalize(vNormal);
+                const float wrap = 0.35;
+                light = uAmbient;
+                for (int i = 0; i < uLightCount; i++)
+                {
+                    float diffuse = max((dot(n, -uLightDirection[i]) + wrap) / (1.0 + wrap), 0.0);
+                    light += uLightColor[i] * diffuse;
+                }
+            }
+
+            vLight = light;
             gl_Position = uViewProjection * world;
         }
         """;
 
-    // Lambert with a soft wrap so the shadow side never goes flat, plus a small Blinn highlight.
+    // A small Blinn highlight on smooth materials; matte ones skip it.
     private const string MeshFragmentSource = """
         #version 330 core
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
+        in vec3 vLight;
         uniform vec4 uColor;
         uniform int uUnlit;
         uniform float uSmoothness;
-        uniform vec3 uAmbient;
         uniform vec3 uCameraPosition;
         uniform int uLightCount;
         uniform vec3 uLightDirection[4];
@@ -53,28 +79,23 @@ internal sealed unsafe class GlRenderer : IDisposable
         void main()
         {
             vec4 base = uColor * vColor;
-            if (uUnlit != 0)
+            if (uUnlit != 0 || uSmoothness <= 0.0)
             {
-                fragColor = base;
+                fragColor = vec4(base.rgb * vLight, base.a);
                 return;
             }
 
             vec3 n = normalize(vNormal);
             vec3 toCamera = normalize(uCameraPosition - vWorld);
-            vec3 light = uAmbient;
             vec3 highlight = vec3(0.0);
-            const float wrap = 0.35;
+            float power = mix(8.0, 96.0, uSmoothness);
             for (int i = 0; i < uLightCount; i++)
             {
-                vec3 toLight = -uLightDirection[i];
-                float diffuse = max((dot(n, toLight) + wrap) / (1.0 + wrap), 0.0);
-                light += uLightColor[i] * diffuse;
-                vec3 halfway = normalize(toLight + toCamera);
-                float power = mix(8.0, 96.0, uSmoothness);
+                vec3 halfway = normalize(toCamera - uLightDirection[i]);
                 highlight += uLightColor[i] * pow(max(dot(n, halfway), 0.0), power) * uSmoothness * 0.6;
             }
 
-            fragColor = vec4(base.rgb * light + highlight, base.a);
+            fragColor = vec4(base.rgb * vLight + highlight, base.a);
         }
         """;
 
@@ -85,6 +106,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = [];
     private readonly DrawList2D _overlayList = new();
     private readonly DrawList2D _scratch = new();
     private readonly float[] _lightDirections = new float[MaxLights * 3];
@@ -95,6 +117,12 @@ internal sealed unsafe class GlRenderer : IDisposable
     private float[] _lineVertices = new float[64 * FloatsPerMeshVertex];
     private int[] _lineIndices = new int[64 * 6];
     private float[] _uploadScratch = new float[1024 * FloatsPerMeshVertex];
+    private uint _snapshotFramebuffer;
+    private uint _snapshotColor;
+    private uint _snapshotDepth;
+    private int _snapshotWidth;
+    private int _snapshotHeight;
+    private byte[] _snapshotPixels = [];
 
     public GlRenderer(GL gl)
     {
@@ -108,6 +136,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Draws one frame into the default framebuffer of the given pixel size.</summary>
     public void Draw(RenderRegistry registry, int width, int height)
     {
+        DrawSnapshots(registry);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
         _gl.ClearColor(0f, 0f, 0f, 1f);
@@ -182,6 +211,123 @@ internal sealed unsafe class GlRenderer : IDisposable
         new ImageWriter().WritePng(image, width, height, ColorComponents.RedGreenBlueAlpha, stream);
     }
 
+    private void DrawSnapshots(RenderRegistry registry)
+    {
+        while (registry.TakeSnapshot() is { } snapshot)
+        {
+            if (snapshot.Camera.IsDestroyed)
+            {
+                continue;
+            }
+
+            var target = snapshot.Target;
+            int w = target.Width * SnapshotSupersample;
+            int h = target.Height * SnapshotSupersample;
+            EnsureSnapshotFramebuffer(w, h);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotFramebuffer);
+            _gl.Disable(EnableCap.ScissorTest);
+            _gl.Viewport(0, 0, (uint)w, (uint)h);
+            _gl.ClearColor(0f, 0f, 0f, 0f);
+            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            DrawCamera(registry, snapshot.Camera, w, h);
+            _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+            fixed (byte* p = _snapshotPixels)
+            {
+                _gl.ReadPixels(0, 0, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            }
+
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            Downsample(_snapshotPixels, w, target);
+            snapshot.Complete();
+        }
+    }
+
+    /// <summary>Averages each block of samples into one pixel, flipping GL's bottom-up rows to the texture's top-down ones.</summary>
+    private static void Downsample(byte[] samples, int sampleWidth, Texture2D target)
+    {
+        // Blending over a clear target leaves premultiplied colour, so average as premultiplied and divide once.
+        const int k = SnapshotSupersample;
+        var pixels = target.Pixels;
+        for (int y = 0; y < target.Height; y++)
+        {
+            int sourceRow = (target.Height - 1 - y) * k;
+            for (int x = 0; x < target.Width; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < k; sy++)
+                {
+                    int o = ((sourceRow + sy) * sampleWidth + x * k) * 4;
+                    for (int sx = 0; sx < k; sx++, o += 4)
+                    {
+                        r += samples[o];
+                        g += samples[o + 1];
+                        b += samples[o + 2];
+                        a += samples[o + 3];
+                    }
+                }
+
+                int i = (y * target.Width + x) * 4;
+                if (a == 0)
+                {
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = 0;
+                    continue;
+                }
+
+                pixels[i] = (byte)Math.Min(255, r * 255 / a);
+                pixels[i + 1] = (byte)Math.Min(255, g * 255 / a);
+                pixels[i + 2] = (byte)Math.Min(255, b * 255 / a);
+                pixels[i + 3] = (byte)(a / (k * k));
+            }
+        }
+    }
+
+    private void EnsureSnapshotFramebuffer(int width, int height)
+    {
+        if (_snapshotFramebuffer != 0 && width == _snapshotWidth && height == _snapshotHeight)
+        {
+            return;
+        }
+
+        DeleteSnapshotFramebuffer();
+        _snapshotFramebuffer = _gl.GenFramebuffer();
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotFramebuffer);
+        _snapshotColor = _gl.GenRenderbuffer();
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _snapshotColor);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Rgba8, (uint)width, (uint)height);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, _snapshotColor);
+        _snapshotDepth = _gl.GenRenderbuffer();
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _snapshotDepth);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)width, (uint)height);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, _snapshotDepth);
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, 0);
+        var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        if (status != GLEnum.FramebufferComplete)
+        {
+            DeleteSnapshotFramebuffer();
+            throw new InvalidOperationException($"Off-screen target of {width}x{height} is not usable: {status}");
+        }
+
+        _snapshotWidth = width;
+        _snapshotHeight = height;
+        _snapshotPixels = new byte[width * height * 4];
+    }
+
+    private void DeleteSnapshotFramebuffer()
+    {
+        if (_snapshotFramebuffer == 0)
+        {
+            return;
+        }
+
+        _gl.DeleteFramebuffer(_snapshotFramebuffer);
+        _gl.DeleteRenderbuffer(_snapshotColor);
+        _gl.DeleteRenderbuffer(_snapshotDepth);
+        _snapshotFramebuffer = 0;
+        _snapshotWidth = 0;
+        _snapshotHeight = 0;
+    }
+
     private void DrawCamera(RenderRegistry registry, Camera camera, int width, int height)
     {
         var r = camera.Rect;
@@ -206,7 +352,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             _gl.Enable(EnableCap.ScissorTest);
             _gl.Scissor(x0, y0, (uint)w, (uint)h);
             var c = camera.BackgroundColor;
-            _gl.ClearColor(c.R, c.G, c.B, 1f);
+            _gl.ClearColor(c.R, c.G, c.B, c.A);
             _gl.Clear(ClearBufferMask.ColorBufferBit);
         }
 
@@ -228,6 +374,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.Disable(EnableCap.Blend);
 
         _transparent.Clear();
+        _opaque.Clear();
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -244,8 +391,20 @@ internal sealed unsafe class GlRenderer : IDisposable
                 continue;
             }
 
-            DrawMesh(renderer);
+            var (min, max) = renderer.Mesh!.Bounds;
+            var centre = Vector3.Transform((min + max) * 0.5f, renderer.Transform.LocalToWorldMatrix);
+            _opaque.Add((renderer, Vector3.DistanceSquared(centre, cameraPosition)));
         }
+
+        // Near to far: what stands in front fills the depth buffer first, so the grass behind a character
+        // is rejected before it is shaded (a software rasteriser pays for every shaded pixel).
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawMesh(_opaque[i].Renderer);
+        }
+
+        _opaque.Clear();
 
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
@@ -548,6 +707,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         _meshes.Clear();
+        DeleteSnapshotFramebuffer();
         _gl.DeleteVertexArray(_lineVao);
         _gl.DeleteBuffer(_lineVbo);
         _gl.DeleteBuffer(_lineEbo);

@@ -34,10 +34,11 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to this file when the game ends", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene (default: the game's start-up scene)", HelpName = "NAME" };
         var noVSync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for frame-time measurements)" };
+        var stats = new Option<bool>("--stats") { Description = "Print the mean and 99th-percentile frame time when the game ends" };
 
         var root = new RootCommand("Tug of War: pull the rope, one tap at a time.")
         {
-            dataDir, size, frames, screenshot, scene, noVSync,
+            dataDir, size, frames, screenshot, scene, noVSync, stats,
         };
 
         var result = root.Parse(args);
@@ -103,7 +104,26 @@ internal static class Program
             return UsageError(root, $"--scene: no scene named '{sceneName}' (known: {string.Join(", ", GameContent.SceneNames)})");
         }
 
-        return host.Run(() => SceneManager.LoadScene(sceneName));
+        int exitCode = host.Run(() => SceneManager.LoadScene(sceneName));
+        if (result.GetValue(stats))
+        {
+            PrintStats(host.FrameTimes, sceneName);
+        }
+
+        return exitCode;
+    }
+
+    private static void PrintStats(FrameTimeStats times, string sceneName)
+    {
+        if (times.Count == 0)
+        {
+            Console.WriteLine($"Frame times ({sceneName}): no frames measured");
+            return;
+        }
+
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Frame times ({sceneName}, {times.Count} frames): mean {times.Mean * 1000.0:0.000} ms, 99th percentile {times.Percentile(99.0) * 1000.0:0.000} ms"));
     }
 
     private static int UsageError(RootCommand root, string message)

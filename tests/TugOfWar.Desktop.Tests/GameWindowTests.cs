@@ -113,6 +113,40 @@ public sealed class GameWindowTests
 
     private static bool IsGrey(byte r, byte g, byte b) => r > 120 && r < 200 && Math.Abs(r - g) < 24 && Math.Abs(g - b) < 24;
 
+    [SkippableFact]
+    public void Space_pulls_as_a_tap_does_until_the_opponent_falls_and_the_level_complete_panel_shows()
+    {
+        Display.SkipIfNone();
+        Display.SkipIfNoXdotool();
+        using var folder = new TempFolder();
+        string shot = folder.File("level-complete.png");
+        string data = folder.File("data");
+        using var program = DesktopProgram.Start(["--frames", "100000", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data]);
+        string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
+            .Split('\n')[0];
+        program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
+        Xdotool.Run(Wait, "windowfocus", "--sync", window);
+        Xdotool.Run(Wait, "key", "--repeat", "100", "--delay", "100", "space");
+        Thread.Sleep(500);
+        program.Terminate();
+        int code = program.WaitForExit(Wait);
+        Assert.True(code == 0, string.Join('\n', program.Stderr));
+
+        // Taps alone pay a coin or so each; only a beaten opponent brings up the card.
+        Assert.True(Share(Load(shot), 0.2f, 0.3f, 0.8f, 0.34f, IsCard) > 0.6f, "no panel in the middle of the screenshot");
+    }
+
+    [SkippableFact]
+    public void Stats_prints_the_mean_and_99th_percentile_frame_time_at_exit()
+    {
+        Display.SkipIfNone();
+        using var folder = new TempFolder();
+        var (code, stderr, stdout) = DesktopProgram.Run(["--scene", "empty", "--frames", "30", "--no-vsync", "--stats", "--data-dir", folder.File("data")]);
+        Assert.True(code == 0, string.Join('\n', stderr));
+        string line = Assert.Single(stdout, l => l.StartsWith("Frame times", StringComparison.Ordinal));
+        Assert.Matches(@"^Frame times \(empty, 29 frames\): mean \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms$", line);
+    }
+
     private static ImageResult Load(string path)
     {
         using var stream = File.OpenRead(path);

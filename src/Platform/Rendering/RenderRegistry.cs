@@ -7,11 +7,38 @@ public sealed class RenderRegistry
     internal List<MeshRenderer> MeshRenderersList { get; } = [];
     internal List<Light> LightsList { get; } = [];
     internal List<LineRenderer> LineRenderersList { get; } = [];
+    internal List<CameraSnapshot> PendingSnapshotsList { get; } = [];
 
     public IReadOnlyList<Camera> Cameras => CamerasList;
     public IReadOnlyList<MeshRenderer> MeshRenderers => MeshRenderersList;
     public IReadOnlyList<Light> Lights => LightsList;
     public IReadOnlyList<LineRenderer> LineRenderers => LineRenderersList;
+
+    /// <summary>Off-screen pictures asked for and not taken yet, oldest first.</summary>
+    public IReadOnlyList<CameraSnapshot> PendingSnapshots => PendingSnapshotsList;
+
+    /// <summary>Asks the backend to draw the snapshot's camera into its target before the next frame.</summary>
+    public void RequestSnapshot(CameraSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        if (!snapshot.IsDone && !PendingSnapshotsList.Contains(snapshot))
+        {
+            PendingSnapshotsList.Add(snapshot);
+        }
+    }
+
+    /// <summary>Takes the oldest pending snapshot off the list, for the backend that draws it.</summary>
+    public CameraSnapshot? TakeSnapshot()
+    {
+        if (PendingSnapshotsList.Count == 0)
+        {
+            return null;
+        }
+
+        var snapshot = PendingSnapshotsList[0];
+        PendingSnapshotsList.RemoveAt(0);
+        return snapshot;
+    }
 
     /// <summary>Drawn over the 3D view each frame, then cleared.</summary>
     public Overlay Overlay { get; } = new();

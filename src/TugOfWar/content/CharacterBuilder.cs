@@ -71,10 +71,17 @@ public static class CharacterBuilder
         grip.Transform.SetParent(h, worldPositionStays: false);
         grip.Transform.LocalPosition = new Vector3(0f, 0.55f, 0.62f) * size;
 
+        // The legs stand still under the root and the upper body moves only with the hips: each merges into a
+        // few meshes, so a character is a handful of draws.
+        MeshCombiner.CombineChildren(t, "Legs");
+        MeshCombiner.CombineChildren(h, "Upper Body");
         var animator = root.AddComponent<Animator>();
         animator.Controller = Controller;
         return root;
     }
+
+    /// <summary>Height of the head's centre above the feet when the upper body stands upright.</summary>
+    public static float HeadHeight(CharacterLook look) => (0.55f + 1.12f) * look.Height;
 
     public static SceneObject Grip(SceneObject character) => character.Transform.Find(HIPS)!.Find(GRIP)!.SceneObject;
 

@@ -37,6 +37,7 @@ public static class GameScene
         var touchArea = Ui.Stretched("Touch Area", canvas.Transform);
         touchArea.AddComponent<NonDrawingGraphic>();
         touchArea.AddComponent<TouchArea>();
+        touchArea.AddComponent<TouchAreaKey>();
 
         var camera = BuildCamera();
         var environment = ArenaBuilder.Build(ARENA_Z);
@@ -65,6 +66,13 @@ public static class GameScene
         match.AddComponent<GameMusic>();
         var soundKey = match.AddComponent<SoundToggleKey>();
         soundKey.m_widget = match.AddComponent<SoundToggleWidget>();
+        var feedback = match.AddComponent<PullFeedback>();
+        feedback.m_player = player;
+        feedback.m_tug = tug;
+        feedback.m_puffs = DustPuffs(match.Transform, 12);
+
+        var portraits = new SceneObject("Portraits");
+        portraits.AddComponent<PortraitStudio>();
 
         var managerObject = new SceneObject("Game Manager");
         var manager = managerObject.AddComponent<GameManager>();
@@ -81,7 +89,7 @@ public static class GameScene
         bootstrap.m_audioInterface = audio;
         bootstrap.m_sceneExecutionOrder =
         [
-            popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, managerObject,
+            popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, portraits, managerObject,
         ];
         foreach (var obj in bootstrap.m_sceneExecutionOrder)
         {
@@ -107,8 +115,8 @@ public static class GameScene
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 40f;
-        camera.BackgroundColor = Color.FromHex("#E8F7FF");
-        camera.BackgroundTopColor = Color.FromHex("#8FD3FF");
+        // The sky backdrop fills what the grass leaves: a plain clear is enough behind it.
+        camera.BackgroundColor = Color.FromHex("#8FD3FF");
         obj.Transform.Position = new Vector3(1.3f, 4.9f, PLAYER_Z - 8.2f);
         obj.Transform.LookAt(new Vector3(0f, -0.1f, ARENA_Z - 0.4f));
         obj.AddComponent<CameraAutoFit>();
@@ -152,18 +160,52 @@ public static class GameScene
     {
         var effect = new SceneObject("Exhausted");
         effect.Transform.SetParent(player.Transform, worldPositionStays: false);
-        effect.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        // A ring just over the head, which leans back while the rope pulls.
+        effect.Transform.LocalPosition = new Vector3(0f, 1.7f, -0.6f);
         effect.AddComponent<DizzyStars>();
-        for (int i = 0; i < 4; i++)
+        var gold = Color.FromHex("#FFD93D");
+        for (int i = 0; i < 5; i++)
         {
-            var star = CharacterBuilder.Part("Star", effect.Transform, Primitives.Sphere, Color.FromHex("#FFE066"), new Vector3(MathF.Cos(i * MathF.Tau / 4f) * 0.45f, 0f, MathF.Sin(i * MathF.Tau / 4f) * 0.45f), new Vector3(0.16f, 0.16f, 0.16f));
-            star.Material.Unlit = true;
-            star.CastShadow = false;
+            float a = i * MathF.Tau / 5f;
+            var star = new SceneObject("Star");
+            star.Transform.SetParent(effect.Transform, worldPositionStays: false);
+            star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.5f, (i % 2) * 0.08f, MathF.Sin(a) * 0.42f);
+            star.Transform.LocalRotation = MathUtil.Euler(35f, i * 40f, 45f);
+            // Three crossed spikes read as a twinkling star from any side.
+            StarSpike(star.Transform, gold, new Vector3(0.36f, 0.09f, 0.09f));
+            StarSpike(star.Transform, gold, new Vector3(0.09f, 0.36f, 0.09f));
+            StarSpike(star.Transform, gold, new Vector3(0.09f, 0.09f, 0.36f));
+            StarSpike(star.Transform, Color.FromHex("#FFF6C8"), new Vector3(0.15f, 0.15f, 0.15f));
         }
 
-        var drop = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(0.45f, -0.4f, -0.1f), new Vector3(0.14f, 0.2f, 0.14f));
+        var drop = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(0.5f, -0.35f, 0.1f), new Vector3(0.17f, 0.26f, 0.17f));
         drop.Material.Smoothness = 1f;
+        drop.CastShadow = false;
+        var drop2 = CharacterBuilder.Part("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(-0.48f, -0.25f, 0.05f), new Vector3(0.12f, 0.18f, 0.12f));
+        drop2.Material.Smoothness = 1f;
+        drop2.CastShadow = false;
         return effect;
+    }
+
+    private static void StarSpike(Transform star, Color colour, Vector3 scale)
+    {
+        var spike = CharacterBuilder.Part("Spike", star, Primitives.Cube, colour, Vector3.Zero, scale);
+        spike.Material.Unlit = true;
+        spike.CastShadow = false;
+    }
+
+    private static MeshRenderer[] DustPuffs(Transform parent, int count)
+    {
+        var puffs = new MeshRenderer[count];
+        for (int i = 0; i < count; i++)
+        {
+            var puff = CharacterBuilder.Part("Dust Puff", parent, Primitives.Sphere, new Color(0.98f, 0.95f, 0.86f, 0.92f), Vector3.Zero, Vector3.One);
+            puff.Material.Smoothness = 0f;
+            puff.CastShadow = false;
+            puffs[i] = puff;
+        }
+
+        return puffs;
     }
 
     private static SceneObject BuildRope(Transform start, Transform end)

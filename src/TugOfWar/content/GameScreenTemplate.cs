@@ -120,7 +120,8 @@ public static class GameScreenTemplate
         Ui.Label("Empty", g, new Vector2(0.7f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "E", 34f, Ui.Ink);
         Ui.Label("Full", g, new Vector2(0.3f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "F", 34f, Ui.Ink);
         Ui.Label("Title", g, new Vector2(0.5f, 1f), new Vector2(330f, 56f), new Vector2(0f, 30f), title, 40f, Color.White, outline: true);
-        var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.3f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 40f, Ui.Strength);
+        // Above the pivot: a tired needle lies toward E, below it.
+        var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.7f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 44f, Color.White, outline: true);
         warning.Color = warning.Color.WithAlpha(0f);
 
         var hand = Ui.Node("Needle", g, new Vector2(0.5f, 0.5f), new Vector2(20f, 112f), Vector2.Zero, new Vector2(0.5f, 0.12f));

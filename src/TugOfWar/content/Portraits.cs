@@ -1,26 +1,71 @@
 using Platform.Rendering;
 
 /// <summary>
-/// Faces of the opponents for the versus panel, painted from each opponent's look: skin, hair, headwear and
-/// expression on a disc of its shirt colour. Entry i shows opponent i modulo the list, so the entry after the
-/// last one is the first opponent of the next loop.
+/// Faces of the opponents for the versus panel. Each starts painted from the opponent's look (skin, hair,
+/// headwear and expression on a disc of its shirt colour); where a renderer is at hand the portrait studio
+/// then draws the opponent's own model over it. Entry i shows opponent i modulo the list, so the entry after
+/// the last one is the first opponent of the next loop. The sprites are made once and shared, so a portrait
+/// drawn later shows on every panel.
 /// </summary>
 public static class Portraits
 {
-    private const int SIZE = 256;
+    public const int SIZE = 256;
+
+    private static List<Sprite>? s_sprites;
+
+    static Portraits() => StaticResets.Register(static () => s_sprites = null);
 
     public static List<Sprite> All()
     {
-        var data = OpponentData.Load();
-        var sprites = new List<Sprite>();
-        int count = data.Opponents.Count;
-        for (int i = 0; i <= count; i++)
+        if (s_sprites is null)
         {
-            var entry = data.Opponents[i % count];
-            sprites.Add(Sprite.Whole(entry.Name, Paint(entry.Look)));
+            var data = OpponentData.Load();
+            s_sprites = [];
+            for (int i = 0; i < data.Opponents.Count; i++)
+            {
+                var entry = data.Opponents[i];
+                s_sprites.Add(Sprite.Whole(entry.Name, Paint(entry.Look)));
+            }
+
+            s_sprites.Add(s_sprites[0]);
         }
 
-        return sprites;
+        return [.. s_sprites];
+    }
+
+    /// <summary>
+    /// Puts a drawn picture of the model (straight alpha, clear around it) on the portrait's background disc;
+    /// the disc's edge trims it.
+    /// </summary>
+    public static void Compose(Texture2D portrait, CharacterLook look, Texture2D model)
+    {
+        if (model.Width != SIZE || model.Height != SIZE || portrait.Width != SIZE || portrait.Height != SIZE)
+        {
+            throw new ArgumentException($"Portraits are {SIZE}x{SIZE}; got {portrait.Width}x{portrait.Height} from a {model.Width}x{model.Height} picture", nameof(model));
+        }
+
+        Array.Clear(portrait.Pixels);
+        var c = new Vector2(SIZE / 2f, SIZE / 2f);
+        Disc(portrait, c, 128f, Mix(look.Shirt, Color.White, 0.55f));
+        Disc(portrait, c + new Vector2(0f, 40f), 150f, Mix(look.Shirt, Color.White, 0.35f));
+        var pixels = portrait.Pixels;
+        var over = model.Pixels;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            float a = over[i + 3] / 255f;
+            if (a <= 0f)
+            {
+                continue;
+            }
+
+            pixels[i] = Blend(pixels[i], over[i] / 255f, a);
+            pixels[i + 1] = Blend(pixels[i + 1], over[i + 1] / 255f, a);
+            pixels[i + 2] = Blend(pixels[i + 2], over[i + 2] / 255f, a);
+            pixels[i + 3] = (byte)Math.Max(pixels[i + 3], over[i + 3]);
+        }
+
+        MaskToDisc(portrait);
+        portrait.MarkChanged();
     }
 
     public static Texture2D Paint(CharacterLook look)
@@ -74,7 +119,15 @@ public static class Portraits
                 break;
         }
 
-        // Only the disc shows: outside it is clear.
+        MaskToDisc(texture);
+        texture.MarkChanged();
+        return texture;
+    }
+
+    // Only the disc shows: outside it is clear.
+    private static void MaskToDisc(Texture2D texture)
+    {
+        var c = new Vector2(SIZE / 2f, SIZE / 2f);
         for (int y = 0; y < SIZE; y++)
         {
             for (int x = 0; x < SIZE; x++)
@@ -85,9 +138,6 @@ public static class Portraits
                 texture.Pixels[i] = (byte)(texture.Pixels[i] * coverage);
             }
         }
-
-        texture.MarkChanged();
-        return texture;
     }
 
     private static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);

@@ -3,12 +3,18 @@ public sealed class DizzyStars : Behaviour
 {
     internal float m_turnSpeed = 200f;
     private float m_time;
+    private float m_height = float.NaN;
 
     protected override void Update()
     {
+        if (float.IsNaN(m_height))
+        {
+            m_height = Transform.LocalPosition.Y;
+        }
+
         m_time += Time.DeltaTime;
         Transform.LocalRotation = MathUtil.Euler(0f, m_time * m_turnSpeed, 0f);
         var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(p.X, 2.3f + MathF.Sin(m_time * 6f) * 0.06f, p.Z);
+        Transform.LocalPosition = new Vector3(p.X, m_height + MathF.Sin(m_time * 6f) * 0.06f, p.Z);
     }
 }
