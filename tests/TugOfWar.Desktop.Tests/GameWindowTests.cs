@@ -73,6 +73,9 @@ public sealed class GameWindowTests
             .Split('\n')[0];
         program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
 
+        // The first frames build the screen and photograph the opponents; a busy machine needs a moment.
+        Thread.Sleep(1500);
+
         // The gear sits at the top right; the sound switch at the right end of the card's first row.
         Click(window, 0.913f, 0.052f);
         Thread.Sleep(1000);
