@@ -37,6 +37,8 @@ public static class GameScene
         var touchArea = Ui.Stretched("Touch Area", canvas.Transform);
         touchArea.AddComponent<NonDrawingGraphic>();
         touchArea.AddComponent<TouchArea>();
+        // Every pressed control clicks.
+        canvas.AddComponent<AudioAutoButton>();
         touchArea.AddComponent<TouchAreaKey>();
 
         var camera = BuildCamera();

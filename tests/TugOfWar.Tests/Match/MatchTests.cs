@@ -184,3 +184,29 @@ public sealed class PauseStampTests : IDisposable
         Assert.Equal(unchecked((int)TBCore.Utils.TimeUtils.GetEpochTimeSeconds()), stamp);
     }
 }
+
+public sealed class ButtonClickTests : IDisposable
+{
+    private readonly GameFixture m_game = new();
+
+    public void Dispose() => m_game.Dispose();
+
+    [Fact]
+    public void Pressing_an_upgrade_button_clicks_in_the_sound_effect_mix()
+    {
+        m_game.Frames(5);
+        // Music off, so only effects are left in the mix.
+        TBCore.Umbrella.Instance.Audio!.MusicEnabled = false;
+        TBGameplay.SimpleBank.Instance!.AddMoney(1000);
+        var capture = Platform.Audio.AudioSystem.Of(m_game.Host.World).Capture();
+        m_game.Frames(30);
+        var buttons = new List<TBGameplay.UpgradeButton>();
+        UI.ScreenManager.Instance!.GetCurrentScreen()!.SceneObject.GetComponentsInChildren(buttons);
+        capture.Clear();
+        Assert.True(capture.Peak(0, capture.FrameCount) < 1e-4f, "the mix is not quiet before the press");
+        m_game.Press(buttons[0].m_button!);
+        int pressed = capture.FrameCount;
+        m_game.Frames(3);
+        Assert.True(capture.Peak(pressed - 2000, capture.FrameCount) > 0.01f, "no click was heard");
+    }
+}
