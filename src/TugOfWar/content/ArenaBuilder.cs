@@ -16,14 +16,14 @@ public static class ArenaBuilder
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -0.85f, 0.45f), Vector3.UnitY);
         RenderingRoot.Registry.AmbientColor = new Color(0.44f, 0.47f, 0.54f);
 
-        var ground = CharacterBuilder.Part("Ground", t, StripedGround(centreZ), Color.White, Vector3.Zero, Vector3.One);
+        var ground = MeshPart.Create("Ground", t, StripedGround(centreZ), Color.White, Vector3.Zero, Vector3.One);
         ground.Material.Smoothness = 0f;
 
-        var line = CharacterBuilder.Part("Centre Line", t, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, centreZ), new Vector3(60f, 1f, 0.14f));
+        var line = MeshPart.Create("Centre Line", t, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, centreZ), new Vector3(60f, 1f, 0.14f));
         line.Material.Unlit = true;
-        var lineSideL = CharacterBuilder.Part("Side Line L", t, Primitives.Plane, new Color(1f, 1f, 1f, 0.8f), new Vector3(-3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
+        var lineSideL = MeshPart.Create("Side Line L", t, Primitives.Plane, new Color(1f, 1f, 1f, 0.8f), new Vector3(-3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
         lineSideL.Material.Unlit = true;
-        var lineSideR = CharacterBuilder.Part("Side Line R", t, Primitives.Plane, new Color(1f, 1f, 1f, 0.8f), new Vector3(3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
+        var lineSideR = MeshPart.Create("Side Line R", t, Primitives.Plane, new Color(1f, 1f, 1f, 0.8f), new Vector3(3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
         lineSideR.Material.Unlit = true;
 
         BuildSky(t, centreZ + 9.5f);
@@ -33,7 +33,7 @@ public static class ArenaBuilder
         for (int i = 0; i < 11; i++)
         {
             float x = -10f + i * 2f;
-            CharacterBuilder.Part("Hedge", t, Primitives.Sphere, hedge, new Vector3(x, 0.3f, centreZ + 8f + (i % 2) * 0.35f), new Vector3(2.3f, 1.05f, 1.2f)).Material.Smoothness = 0f;
+            MeshPart.Create("Hedge", t, Primitives.Sphere, hedge, new Vector3(x, 0.3f, centreZ + 8f + (i % 2) * 0.35f), new Vector3(2.3f, 1.05f, 1.2f)).Material.Smoothness = 0f;
         }
 
         var leaves = Color.FromHex("#4DB35A");
@@ -42,14 +42,14 @@ public static class ArenaBuilder
         {
             float x = treeX[i];
             float height = 0.85f + (i % 3) * 0.12f;
-            CharacterBuilder.Part("Tree", t, Primitives.Sphere, i % 2 == 0 ? leaves : hedge, new Vector3(x, height, centreZ + 8.9f), new Vector3(1.5f, 1.2f, 1.1f)).Material.Smoothness = 0f;
+            MeshPart.Create("Tree", t, Primitives.Sphere, i % 2 == 0 ? leaves : hedge, new Vector3(x, height, centreZ + 8.9f), new Vector3(1.5f, 1.2f, 1.1f)).Material.Smoothness = 0f;
         }
 
         for (int i = 0; i < 6; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float z = centreZ - 4f + (i / 2) * 5f;
-            CharacterBuilder.Part("Bush", t, Primitives.Sphere, hedge, new Vector3(side * 6.5f, 0.45f, z), new Vector3(1.6f, 1.1f, 1.4f)).Material.Smoothness = 0.05f;
+            MeshPart.Create("Bush", t, Primitives.Sphere, hedge, new Vector3(side * 6.5f, 0.45f, z), new Vector3(1.6f, 1.1f, 1.4f)).Material.Smoothness = 0.05f;
         }
 
         // Nothing in the arena moves: one mesh per look.
@@ -131,7 +131,7 @@ public static class ArenaBuilder
         }
 
         var mesh = new Mesh("Sky", positions, [back, back, back, back, back, back], indices, [horizon, horizon, top, top, top, top]);
-        var sky = CharacterBuilder.Part("Sky", parent, mesh, Color.White, new Vector3(0f, 0f, z), Vector3.One);
+        var sky = MeshPart.Create("Sky", parent, mesh, Color.White, new Vector3(0f, 0f, z), Vector3.One);
         sky.Material.Unlit = true;
         sky.CastShadow = false;
 
@@ -144,7 +144,7 @@ public static class ArenaBuilder
             {
                 float dx = (k - 1) * 0.42f;
                 float s = k == 1 ? 0.62f : 0.45f;
-                var puff = CharacterBuilder.Part("Cloud", parent, Primitives.Sphere, cloud, c + new Vector3(dx, k == 1 ? 0.1f : 0f, 0f), new Vector3(s * 1.3f, s * 0.75f, 0.1f));
+                var puff = MeshPart.Create("Cloud", parent, Primitives.Sphere, cloud, c + new Vector3(dx, k == 1 ? 0.1f : 0f, 0f), new Vector3(s * 1.3f, s * 0.75f, 0.1f));
                 puff.Material.Unlit = true;
                 puff.CastShadow = false;
             }

@@ -27,15 +27,15 @@ public static class CharacterBuilder
         float size = look.Height;
         float build = look.Build;
 
-        var shadow = Part("Shadow", t, Primitives.Cylinder, new Color(0.08f, 0.22f, 0.08f, 0.32f), new Vector3(0f, 0.01f, 0f), new Vector3(1.25f * build * size, 0.01f, 1.05f * size));
+        var shadow = MeshPart.Create("Shadow", t, Primitives.Cylinder, new Color(0.08f, 0.22f, 0.08f, 0.32f), new Vector3(0f, 0.01f, 0f), new Vector3(1.25f * build * size, 0.01f, 1.05f * size));
         shadow.Material.Unlit = true;
         shadow.CastShadow = false;
 
         var legsScale = new Vector3(0.27f * build, 0.3f, 0.27f * build) * size;
-        Part("Leg L", t, Primitives.Capsule, look.Pants, new Vector3(-0.2f * build, 0.3f, 0.05f) * size, legsScale);
-        Part("Leg R", t, Primitives.Capsule, look.Pants, new Vector3(0.2f * build, 0.3f, -0.05f) * size, legsScale);
-        Part("Shoe L", t, Primitives.Sphere, Darker(look.Pants, 0.6f), new Vector3(-0.2f * build, 0.06f, 0.1f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
-        Part("Shoe R", t, Primitives.Sphere, Darker(look.Pants, 0.6f), new Vector3(0.2f * build, 0.06f, 0f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
+        MeshPart.Create("Leg L", t, Primitives.Capsule, look.Pants, new Vector3(-0.2f * build, 0.3f, 0.05f) * size, legsScale);
+        MeshPart.Create("Leg R", t, Primitives.Capsule, look.Pants, new Vector3(0.2f * build, 0.3f, -0.05f) * size, legsScale);
+        MeshPart.Create("Shoe L", t, Primitives.Sphere, Darker(look.Pants, 0.6f), new Vector3(-0.2f * build, 0.06f, 0.1f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
+        MeshPart.Create("Shoe R", t, Primitives.Sphere, Darker(look.Pants, 0.6f), new Vector3(0.2f * build, 0.06f, 0f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
 
         var hips = new SceneObject(HIPS);
         hips.Transform.SetParent(t, worldPositionStays: false);
@@ -43,11 +43,11 @@ public static class CharacterBuilder
         hips.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
         var h = hips.Transform;
 
-        Part("Body", h, Primitives.Sphere, look.Shirt, new Vector3(0f, 0.42f, 0f) * size, new Vector3(0.86f * build, 0.92f, 0.72f * build) * size).Material.Smoothness = 0.35f;
-        Part("Belt", h, Primitives.Cylinder, look.Pants, new Vector3(0f, 0.17f, 0f) * size, new Vector3(0.8f * build, 0.12f, 0.66f * build) * size);
+        MeshPart.Create("Body", h, Primitives.Sphere, look.Shirt, new Vector3(0f, 0.42f, 0f) * size, new Vector3(0.86f * build, 0.92f, 0.72f * build) * size).Material.Smoothness = 0.35f;
+        MeshPart.Create("Belt", h, Primitives.Cylinder, look.Pants, new Vector3(0f, 0.17f, 0f) * size, new Vector3(0.8f * build, 0.12f, 0.66f * build) * size);
         float head = 0.72f * look.HeadSize * size;
         var headCentre = new Vector3(0f, 1.12f * size, -0.02f * size);
-        Part("Head", h, Primitives.Sphere, look.Skin, headCentre, new Vector3(head, head, head)).Material.Smoothness = 0.3f;
+        MeshPart.Create("Head", h, Primitives.Sphere, look.Skin, headCentre, new Vector3(head, head, head)).Material.Smoothness = 0.3f;
         BuildHair(h, look, headCentre, head);
         BuildHeadwear(h, look, headCentre, head);
         if (look.ShowFace)
@@ -57,10 +57,10 @@ public static class CharacterBuilder
 
         var armScale = new Vector3(0.2f * build, 0.24f, 0.2f * build) * size;
         var armTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.3f);
-        Part("Arm L", h, Primitives.Capsule, look.Shirt, new Vector3(-0.33f * build, 0.58f, 0.28f) * size, armScale, armTilt);
-        Part("Arm R", h, Primitives.Capsule, look.Shirt, new Vector3(0.33f * build, 0.58f, 0.28f) * size, armScale, armTilt);
-        Part("Hand L", h, Primitives.Sphere, look.Skin, new Vector3(-0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
-        Part("Hand R", h, Primitives.Sphere, look.Skin, new Vector3(0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
+        MeshPart.Create("Arm L", h, Primitives.Capsule, look.Shirt, new Vector3(-0.33f * build, 0.58f, 0.28f) * size, armScale, armTilt);
+        MeshPart.Create("Arm R", h, Primitives.Capsule, look.Shirt, new Vector3(0.33f * build, 0.58f, 0.28f) * size, armScale, armTilt);
+        MeshPart.Create("Hand L", h, Primitives.Sphere, look.Skin, new Vector3(-0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
+        MeshPart.Create("Hand R", h, Primitives.Sphere, look.Skin, new Vector3(0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
 
         var grip = new SceneObject(GRIP);
         if (gripTag is not null)
@@ -92,7 +92,7 @@ public static class CharacterBuilder
             return;
         }
 
-        Part("Hair", h, Primitives.Sphere, look.Hair, headCentre + new Vector3(0f, 0.22f, -0.02f) * head, new Vector3(1.04f, 0.66f, 1.02f) * head);
+        MeshPart.Create("Hair", h, Primitives.Sphere, look.Hair, headCentre + new Vector3(0f, 0.22f, -0.02f) * head, new Vector3(1.04f, 0.66f, 1.02f) * head);
     }
 
     private static void BuildHeadwear(Transform h, CharacterLook look, Vector3 headCentre, float head)
@@ -101,26 +101,26 @@ public static class CharacterBuilder
         switch (look.Headwear)
         {
             case "cap":
-                Part("Cap", h, Primitives.Sphere, colour, headCentre + new Vector3(0f, 0.22f, -0.02f) * head, new Vector3(1.03f, 0.62f, 1.02f) * head);
-                Part("Cap Brim", h, Primitives.Cylinder, Darker(colour, 0.8f), headCentre + new Vector3(0f, 0.2f, 0.42f) * head, new Vector3(0.7f, 0.05f, 0.5f) * head);
+                MeshPart.Create("Cap", h, Primitives.Sphere, colour, headCentre + new Vector3(0f, 0.22f, -0.02f) * head, new Vector3(1.03f, 0.62f, 1.02f) * head);
+                MeshPart.Create("Cap Brim", h, Primitives.Cylinder, Darker(colour, 0.8f), headCentre + new Vector3(0f, 0.2f, 0.42f) * head, new Vector3(0.7f, 0.05f, 0.5f) * head);
                 break;
             case "headband":
-                Part("Headband", h, Primitives.Cylinder, colour, headCentre + new Vector3(0f, 0.2f, 0f) * head, new Vector3(1.04f, 0.16f, 1.04f) * head);
+                MeshPart.Create("Headband", h, Primitives.Cylinder, colour, headCentre + new Vector3(0f, 0.2f, 0f) * head, new Vector3(1.04f, 0.16f, 1.04f) * head);
                 break;
             case "helmet":
-                Part("Helmet", h, Primitives.Sphere, colour, headCentre + new Vector3(0f, 0.14f, -0.03f) * head, new Vector3(1.1f, 0.84f, 1.1f) * head).Material.Smoothness = 0.8f;
-                Part("Helmet Stripe", h, Primitives.Cylinder, Darker(colour, 0.7f), headCentre + new Vector3(0f, 0.42f, -0.03f) * head, new Vector3(0.16f, 0.12f, 1.05f) * head);
+                MeshPart.Create("Helmet", h, Primitives.Sphere, colour, headCentre + new Vector3(0f, 0.14f, -0.03f) * head, new Vector3(1.1f, 0.84f, 1.1f) * head).Material.Smoothness = 0.8f;
+                MeshPart.Create("Helmet Stripe", h, Primitives.Cylinder, Darker(colour, 0.7f), headCentre + new Vector3(0f, 0.42f, -0.03f) * head, new Vector3(0.16f, 0.12f, 1.05f) * head);
                 break;
             case "crown":
                 var gold = Color.FromHex("#FFC83D");
-                Part("Crown", h, Primitives.Cylinder, gold, headCentre + new Vector3(0f, 0.5f, 0f) * head, new Vector3(0.62f, 0.26f, 0.62f) * head).Material.Smoothness = 0.9f;
+                MeshPart.Create("Crown", h, Primitives.Cylinder, gold, headCentre + new Vector3(0f, 0.5f, 0f) * head, new Vector3(0.62f, 0.26f, 0.62f) * head).Material.Smoothness = 0.9f;
                 for (int i = 0; i < 5; i++)
                 {
                     float a = MathF.Tau * i / 5f;
-                    Part("Crown Point", h, Primitives.Sphere, gold, headCentre + new Vector3(MathF.Sin(a) * 0.28f, 0.68f, MathF.Cos(a) * 0.28f) * head, new Vector3(0.12f, 0.16f, 0.12f) * head).Material.Smoothness = 0.9f;
+                    MeshPart.Create("Crown Point", h, Primitives.Sphere, gold, headCentre + new Vector3(MathF.Sin(a) * 0.28f, 0.68f, MathF.Cos(a) * 0.28f) * head, new Vector3(0.12f, 0.16f, 0.12f) * head).Material.Smoothness = 0.9f;
                 }
 
-                Part("Crown Gem", h, Primitives.Sphere, Color.FromHex("#FC583F"), headCentre + new Vector3(0f, 0.5f, 0.31f) * head, new Vector3(0.1f, 0.1f, 0.05f) * head).Material.Smoothness = 1f;
+                MeshPart.Create("Crown Gem", h, Primitives.Sphere, Color.FromHex("#FC583F"), headCentre + new Vector3(0f, 0.5f, 0.31f) * head, new Vector3(0.1f, 0.1f, 0.05f) * head).Material.Smoothness = 1f;
                 break;
         }
     }
@@ -129,33 +129,33 @@ public static class CharacterBuilder
     {
         var ink = Color.FromHex("#2B2B3A");
         float eyeY = look.Face == "determined" ? 0.04f : 0.08f;
-        Part("Eye L", h, Primitives.Sphere, ink, headCentre + new Vector3(-0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
-        Part("Eye R", h, Primitives.Sphere, ink, headCentre + new Vector3(0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
+        MeshPart.Create("Eye L", h, Primitives.Sphere, ink, headCentre + new Vector3(-0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
+        MeshPart.Create("Eye R", h, Primitives.Sphere, ink, headCentre + new Vector3(0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
         if (look.Face is "frown" or "determined")
         {
             float tilt = look.Face == "frown" ? 0.35f : 0.2f;
-            Part("Brow L", h, Primitives.Cube, Darker(look.Hair, 0.8f), headCentre + new Vector3(-0.18f, 0.2f, 0.44f) * head, new Vector3(0.2f, 0.04f, 0.04f) * head, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -tilt));
-            Part("Brow R", h, Primitives.Cube, Darker(look.Hair, 0.8f), headCentre + new Vector3(0.18f, 0.2f, 0.44f) * head, new Vector3(0.2f, 0.04f, 0.04f) * head, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
+            MeshPart.Create("Brow L", h, Primitives.Cube, Darker(look.Hair, 0.8f), headCentre + new Vector3(-0.18f, 0.2f, 0.44f) * head, new Vector3(0.2f, 0.04f, 0.04f) * head, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -tilt));
+            MeshPart.Create("Brow R", h, Primitives.Cube, Darker(look.Hair, 0.8f), headCentre + new Vector3(0.18f, 0.2f, 0.44f) * head, new Vector3(0.2f, 0.04f, 0.04f) * head, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
         }
 
-        var cheek = Part("Cheek L", h, Primitives.Sphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(-0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head);
+        var cheek = MeshPart.Create("Cheek L", h, Primitives.Sphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(-0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head);
         cheek.Material.Unlit = true;
-        Part("Cheek R", h, Primitives.Sphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head).Material.Unlit = true;
+        MeshPart.Create("Cheek R", h, Primitives.Sphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head).Material.Unlit = true;
         var mouthColour = Color.FromHex("#7A2E2E");
         switch (look.Face)
         {
             case "grin":
-                Part("Mouth", h, Primitives.Sphere, mouthColour, headCentre + new Vector3(0f, -0.17f, 0.44f) * head, new Vector3(0.3f, 0.12f, 0.06f) * head);
-                Part("Teeth", h, Primitives.Cube, Color.White, headCentre + new Vector3(0f, -0.13f, 0.47f) * head, new Vector3(0.2f, 0.04f, 0.02f) * head);
+                MeshPart.Create("Mouth", h, Primitives.Sphere, mouthColour, headCentre + new Vector3(0f, -0.17f, 0.44f) * head, new Vector3(0.3f, 0.12f, 0.06f) * head);
+                MeshPart.Create("Teeth", h, Primitives.Cube, Color.White, headCentre + new Vector3(0f, -0.13f, 0.47f) * head, new Vector3(0.2f, 0.04f, 0.02f) * head);
                 break;
             case "frown":
-                Part("Mouth", h, Primitives.Capsule, mouthColour, headCentre + new Vector3(0f, -0.2f, 0.44f) * head, new Vector3(0.05f, 0.09f, 0.05f) * head, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+                MeshPart.Create("Mouth", h, Primitives.Capsule, mouthColour, headCentre + new Vector3(0f, -0.2f, 0.44f) * head, new Vector3(0.05f, 0.09f, 0.05f) * head, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
                 break;
             case "determined":
-                Part("Mouth", h, Primitives.Cube, mouthColour, headCentre + new Vector3(0f, -0.18f, 0.45f) * head, new Vector3(0.2f, 0.04f, 0.03f) * head);
+                MeshPart.Create("Mouth", h, Primitives.Cube, mouthColour, headCentre + new Vector3(0f, -0.18f, 0.45f) * head, new Vector3(0.2f, 0.04f, 0.03f) * head);
                 break;
             default:
-                Part("Mouth", h, Primitives.Sphere, mouthColour, headCentre + new Vector3(0f, -0.16f, 0.44f) * head, new Vector3(0.2f, 0.08f, 0.05f) * head);
+                MeshPart.Create("Mouth", h, Primitives.Sphere, mouthColour, headCentre + new Vector3(0f, -0.16f, 0.44f) * head, new Vector3(0.2f, 0.08f, 0.05f) * head);
                 break;
         }
     }
@@ -190,17 +190,4 @@ public static class CharacterBuilder
         new(new Keyframe(0f, a), new Keyframe(length * 0.5f, b), new Keyframe(length, a));
 
     private static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
-
-    internal static MeshRenderer Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        obj.Transform.LocalPosition = localPosition;
-        obj.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
-        obj.Transform.LocalScale = localScale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(color);
-        return renderer;
-    }
 }

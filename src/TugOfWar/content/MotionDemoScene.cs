@@ -37,8 +37,8 @@ public static class MotionDemoScene
         lightObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.4f, -0.8f, 0.45f), Vector3.UnitY);
         RenderingRoot.Registry.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
 
-        Part("Ground", null, Primitives.Plane, Color.FromHex("#7BD06A"), new Vector3(0f, -0.02f, 0f), new Vector3(30f, 1f, 30f)).Material.Smoothness = 0f;
-        Part("Pond", null, Primitives.Cylinder, Color.FromHex("#5CB8F0"), new Vector3(0f, -0.01f, 0f), new Vector3(3.2f, 0.02f, 5f)).Material.Smoothness = 0.8f;
+        MeshPart.Create("Ground", null, Primitives.Plane, Color.FromHex("#7BD06A"), new Vector3(0f, -0.02f, 0f), new Vector3(30f, 1f, 30f)).Material.Smoothness = 0f;
+        MeshPart.Create("Pond", null, Primitives.Cylinder, Color.FromHex("#5CB8F0"), new Vector3(0f, -0.01f, 0f), new Vector3(3.2f, 0.02f, 5f)).Material.Smoothness = 0.8f;
 
         Spline track = BuildTrack();
         BuildCart(track);
@@ -83,18 +83,18 @@ public static class MotionDemoScene
     {
         var cart = new SceneObject("Cart");
         var t = cart.Transform;
-        Part("Body", t, Primitives.Cube, Color.FromHex("#FC583F"), new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.55f, 1.3f)).Material.Smoothness = 0.35f;
-        Part("Cab", t, Primitives.Cube, Color.FromHex("#FFD23F"), new Vector3(0f, 0.9f, -0.15f), new Vector3(0.7f, 0.45f, 0.65f));
-        Part("Nose", t, Primitives.Sphere, Color.FromHex("#2B2B3A"), new Vector3(0f, 0.5f, 0.68f), new Vector3(0.3f, 0.22f, 0.12f)).Material.Smoothness = 0.9f;
+        MeshPart.Create("Body", t, Primitives.Cube, Color.FromHex("#FC583F"), new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.55f, 1.3f)).Material.Smoothness = 0.35f;
+        MeshPart.Create("Cab", t, Primitives.Cube, Color.FromHex("#FFD23F"), new Vector3(0f, 0.9f, -0.15f), new Vector3(0.7f, 0.45f, 0.65f));
+        MeshPart.Create("Nose", t, Primitives.Sphere, Color.FromHex("#2B2B3A"), new Vector3(0f, 0.5f, 0.68f), new Vector3(0.3f, 0.22f, 0.12f)).Material.Smoothness = 0.9f;
         var wheel = Color.FromHex("#3A3A48");
         var sideways = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
-        Part("Wheel FL", t, Primitives.Cylinder, wheel, new Vector3(-0.5f, 0.2f, 0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
-        Part("Wheel FR", t, Primitives.Cylinder, wheel, new Vector3(0.5f, 0.2f, 0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
-        Part("Wheel BL", t, Primitives.Cylinder, wheel, new Vector3(-0.5f, 0.2f, -0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
-        Part("Wheel BR", t, Primitives.Cylinder, wheel, new Vector3(0.5f, 0.2f, -0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
+        MeshPart.Create("Wheel FL", t, Primitives.Cylinder, wheel, new Vector3(-0.5f, 0.2f, 0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
+        MeshPart.Create("Wheel FR", t, Primitives.Cylinder, wheel, new Vector3(0.5f, 0.2f, 0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
+        MeshPart.Create("Wheel BL", t, Primitives.Cylinder, wheel, new Vector3(-0.5f, 0.2f, -0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
+        MeshPart.Create("Wheel BR", t, Primitives.Cylinder, wheel, new Vector3(0.5f, 0.2f, -0.4f), new Vector3(0.4f, 0.1f, 0.4f), sideways);
 
         // The flag bobs on its own endless ping-pong, the cart rides a sequence of a lap and a short rest.
-        var flag = Part("Flag", t, Primitives.Sphere, Color.FromHex("#3F8CFC"), new Vector3(0f, 1.35f, -0.15f), new Vector3(0.28f, 0.28f, 0.28f)).SceneObject;
+        var flag = MeshPart.Create("Flag", t, Primitives.Sphere, Color.FromHex("#3F8CFC"), new Vector3(0f, 1.35f, -0.15f), new Vector3(0.28f, 0.28f, 0.28f)).SceneObject;
         var bob = flag.AddComponent<PatternMovement>();
         bob.m_type = PatternMovement.TYPE.POSITION;
         bob.m_initial = new Vector3(0f, 1.3f, -0.15f);
@@ -122,25 +122,8 @@ public static class MotionDemoScene
     private static SceneObject BuildMarker()
     {
         var marker = new SceneObject("Track Marker");
-        Part("Post", marker.Transform, Primitives.Cylinder, Color.FromHex("#FFFFFF"), new Vector3(0f, -0.1f, 0f), new Vector3(0.12f, 0.2f, 0.12f));
-        Part("Cap", marker.Transform, Primitives.Sphere, Color.FromHex("#FFB23F"), new Vector3(0f, 0.15f, 0f), new Vector3(0.26f, 0.26f, 0.26f)).Material.Smoothness = 0.5f;
+        MeshPart.Create("Post", marker.Transform, Primitives.Cylinder, Color.FromHex("#FFFFFF"), new Vector3(0f, -0.1f, 0f), new Vector3(0.12f, 0.2f, 0.12f));
+        MeshPart.Create("Cap", marker.Transform, Primitives.Sphere, Color.FromHex("#FFB23F"), new Vector3(0f, 0.15f, 0f), new Vector3(0.26f, 0.26f, 0.26f)).Material.Smoothness = 0.5f;
         return marker;
-    }
-
-    private static MeshRenderer Part(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
-    {
-        var obj = new SceneObject(name);
-        if (parent is not null)
-        {
-            obj.Transform.SetParent(parent, worldPositionStays: false);
-        }
-
-        obj.Transform.LocalPosition = localPosition;
-        obj.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
-        obj.Transform.LocalScale = localScale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(color);
-        return renderer;
     }
 }

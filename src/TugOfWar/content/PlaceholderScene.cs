@@ -42,15 +42,15 @@ public static class PlaceholderScene
 
     private static void BuildArena()
     {
-        var ground = Part("Ground", null, Primitives.Plane, Color.FromHex("#6CCB5F"), new Vector3(0f, 0f, 4f), new Vector3(40f, 1f, 40f));
+        var ground = MeshPart.Create("Ground", null, Primitives.Plane, Color.FromHex("#6CCB5F"), new Vector3(0f, 0f, 4f), new Vector3(40f, 1f, 40f));
         ground.Material.Smoothness = 0f;
         for (int i = 0; i < 10; i++)
         {
-            var stripe = Part("Stripe", null, Primitives.Plane, Color.FromHex("#5BB84F"), new Vector3(0f, 0.004f, -12f + i * 4f), new Vector3(40f, 1f, 2f));
+            var stripe = MeshPart.Create("Stripe", null, Primitives.Plane, Color.FromHex("#5BB84F"), new Vector3(0f, 0.004f, -12f + i * 4f), new Vector3(40f, 1f, 2f));
             stripe.Material.Smoothness = 0f;
         }
 
-        var line = Part("Centre Line", null, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, (PLAYER_Z + OPPONENT_Z) * 0.5f), new Vector3(40f, 1f, 0.12f));
+        var line = MeshPart.Create("Centre Line", null, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, (PLAYER_Z + OPPONENT_Z) * 0.5f), new Vector3(40f, 1f, 0.12f));
         line.Material.Unlit = true;
     }
 
@@ -61,7 +61,7 @@ public static class PlaceholderScene
         root.Transform.Rotation = facingPositiveZ ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var t = root.Transform;
 
-        var shadow = Part("Shadow", t, Primitives.Cylinder, new Color(0.1f, 0.25f, 0.1f, 0.35f), new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.01f, 1.1f));
+        var shadow = MeshPart.Create("Shadow", t, Primitives.Cylinder, new Color(0.1f, 0.25f, 0.1f, 0.35f), new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.01f, 1.1f));
         shadow.Material.Unlit = true;
 
         // Chunky proportions: a round body, a big head, stubby limbs, leaning back into the pull.
@@ -70,23 +70,23 @@ public static class PlaceholderScene
         torso.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
         torso.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.22f);
         var tt = torso.Transform;
-        Part("Legs L", tt, Primitives.Capsule, trim, new Vector3(-0.2f, -0.05f, 0.05f), new Vector3(0.26f, 0.3f, 0.26f));
-        Part("Legs R", tt, Primitives.Capsule, trim, new Vector3(0.2f, -0.05f, -0.05f), new Vector3(0.26f, 0.3f, 0.26f));
-        Part("Body", tt, Primitives.Sphere, body, new Vector3(0f, 0.45f, 0f), new Vector3(0.85f, 0.9f, 0.7f)).Material.Smoothness = 0.35f;
-        Part("Belt", tt, Primitives.Cylinder, trim, new Vector3(0f, 0.25f, 0f), new Vector3(0.78f, 0.1f, 0.64f));
-        Part("Head", tt, Primitives.Sphere, skin, new Vector3(0f, 1.15f, -0.02f), new Vector3(0.72f, 0.72f, 0.72f)).Material.Smoothness = 0.3f;
-        Part("Hair", tt, Primitives.Sphere, trim, new Vector3(0f, 1.32f, -0.08f), new Vector3(0.66f, 0.4f, 0.62f));
-        Part("Arm L", tt, Primitives.Capsule, body, new Vector3(-0.32f, 0.55f, 0.3f), new Vector3(0.2f, 0.24f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.35f));
-        Part("Arm R", tt, Primitives.Capsule, body, new Vector3(0.32f, 0.55f, 0.3f), new Vector3(0.2f, 0.24f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.35f));
-        Part("Hand L", tt, Primitives.Sphere, skin, new Vector3(-0.24f, 0.52f, 0.58f), new Vector3(0.18f, 0.18f, 0.18f));
-        Part("Hand R", tt, Primitives.Sphere, skin, new Vector3(0.24f, 0.52f, 0.58f), new Vector3(0.18f, 0.18f, 0.18f));
+        MeshPart.Create("Legs L", tt, Primitives.Capsule, trim, new Vector3(-0.2f, -0.05f, 0.05f), new Vector3(0.26f, 0.3f, 0.26f));
+        MeshPart.Create("Legs R", tt, Primitives.Capsule, trim, new Vector3(0.2f, -0.05f, -0.05f), new Vector3(0.26f, 0.3f, 0.26f));
+        MeshPart.Create("Body", tt, Primitives.Sphere, body, new Vector3(0f, 0.45f, 0f), new Vector3(0.85f, 0.9f, 0.7f)).Material.Smoothness = 0.35f;
+        MeshPart.Create("Belt", tt, Primitives.Cylinder, trim, new Vector3(0f, 0.25f, 0f), new Vector3(0.78f, 0.1f, 0.64f));
+        MeshPart.Create("Head", tt, Primitives.Sphere, skin, new Vector3(0f, 1.15f, -0.02f), new Vector3(0.72f, 0.72f, 0.72f)).Material.Smoothness = 0.3f;
+        MeshPart.Create("Hair", tt, Primitives.Sphere, trim, new Vector3(0f, 1.32f, -0.08f), new Vector3(0.66f, 0.4f, 0.62f));
+        MeshPart.Create("Arm L", tt, Primitives.Capsule, body, new Vector3(-0.32f, 0.55f, 0.3f), new Vector3(0.2f, 0.24f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.35f));
+        MeshPart.Create("Arm R", tt, Primitives.Capsule, body, new Vector3(0.32f, 0.55f, 0.3f), new Vector3(0.2f, 0.24f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.35f));
+        MeshPart.Create("Hand L", tt, Primitives.Sphere, skin, new Vector3(-0.24f, 0.52f, 0.58f), new Vector3(0.18f, 0.18f, 0.18f));
+        MeshPart.Create("Hand R", tt, Primitives.Sphere, skin, new Vector3(0.24f, 0.52f, 0.58f), new Vector3(0.18f, 0.18f, 0.18f));
         if (withFace)
         {
             var eye = Color.FromHex("#2B2B3A");
-            Part("Eye L", tt, Primitives.Sphere, eye, new Vector3(-0.13f, 1.2f, 0.32f), new Vector3(0.09f, 0.12f, 0.06f)).Material.Smoothness = 0.9f;
-            Part("Eye R", tt, Primitives.Sphere, eye, new Vector3(0.13f, 1.2f, 0.32f), new Vector3(0.09f, 0.12f, 0.06f)).Material.Smoothness = 0.9f;
-            Part("Cheek L", tt, Primitives.Sphere, Color.FromHex("#FF9C8A"), new Vector3(-0.23f, 1.07f, 0.28f), new Vector3(0.1f, 0.06f, 0.04f)).Material.Unlit = true;
-            Part("Cheek R", tt, Primitives.Sphere, Color.FromHex("#FF9C8A"), new Vector3(0.23f, 1.07f, 0.28f), new Vector3(0.1f, 0.06f, 0.04f)).Material.Unlit = true;
+            MeshPart.Create("Eye L", tt, Primitives.Sphere, eye, new Vector3(-0.13f, 1.2f, 0.32f), new Vector3(0.09f, 0.12f, 0.06f)).Material.Smoothness = 0.9f;
+            MeshPart.Create("Eye R", tt, Primitives.Sphere, eye, new Vector3(0.13f, 1.2f, 0.32f), new Vector3(0.09f, 0.12f, 0.06f)).Material.Smoothness = 0.9f;
+            MeshPart.Create("Cheek L", tt, Primitives.Sphere, Color.FromHex("#FF9C8A"), new Vector3(-0.23f, 1.07f, 0.28f), new Vector3(0.1f, 0.06f, 0.04f)).Material.Unlit = true;
+            MeshPart.Create("Cheek R", tt, Primitives.Sphere, Color.FromHex("#FF9C8A"), new Vector3(0.23f, 1.07f, 0.28f), new Vector3(0.1f, 0.06f, 0.04f)).Material.Unlit = true;
         }
     }
 
@@ -95,25 +95,8 @@ public static class PlaceholderScene
         float start = PLAYER_Z + 0.5f;
         float end = OPPONENT_Z - 0.5f;
         var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-        var rope = Part("Rope", null, Primitives.Cylinder, Color.FromHex("#C8A165"), new Vector3(0f, HAND_HEIGHT, (start + end) * 0.5f), new Vector3(0.09f, end - start, 0.09f), along);
+        var rope = MeshPart.Create("Rope", null, Primitives.Cylinder, Color.FromHex("#C8A165"), new Vector3(0f, HAND_HEIGHT, (start + end) * 0.5f), new Vector3(0.09f, end - start, 0.09f), along);
         rope.Material.Smoothness = 0.1f;
-        Part("Marker", null, Primitives.Cylinder, Color.FromHex("#E8342B"), new Vector3(0f, HAND_HEIGHT, (PLAYER_Z + OPPONENT_Z) * 0.5f), new Vector3(0.13f, 0.14f, 0.13f), along);
-    }
-
-    private static MeshRenderer Part(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
-    {
-        var obj = new SceneObject(name);
-        if (parent is not null)
-        {
-            obj.Transform.SetParent(parent, worldPositionStays: false);
-        }
-
-        obj.Transform.LocalPosition = localPosition;
-        obj.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
-        obj.Transform.LocalScale = localScale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(color);
-        return renderer;
+        MeshPart.Create("Marker", null, Primitives.Cylinder, Color.FromHex("#E8342B"), new Vector3(0f, HAND_HEIGHT, (PLAYER_Z + OPPONENT_Z) * 0.5f), new Vector3(0.13f, 0.14f, 0.13f), along);
     }
 }
