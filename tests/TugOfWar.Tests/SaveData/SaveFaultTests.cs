@@ -219,7 +219,7 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     /// <summary>The coins a store holds, read through a save data manager as the next start would.</summary>
-    private static long ReadCoins(FilePreferencesStore store)
+    internal static long ReadCoins(FilePreferencesStore store)
     {
         var running = Preferences.Store;
         Preferences.Store = store;
