@@ -1,3 +1,5 @@
+using TBGameplay;
+
 namespace TugOfWar.Tests.Match;
 
 public sealed class SteadyFrameTests : IDisposable
@@ -30,5 +32,32 @@ public sealed class SteadyFrameTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         bot.Play(10f, 1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_change_of_balance_redraws_the_upgrade_buttons_without_allocating_and_a_purchase_rewrites_their_captions()
+    {
+        m_game.Frames(10);
+        var buttons = new List<UpgradeButton>();
+        UI.ScreenManager.Instance!.GetCurrentScreen()!.SceneObject.GetComponentsInChildren(buttons);
+        var strength = buttons.Find(b => b.m_type == ProjectUpgrades.STRENGTH)!;
+        SimpleBank.Instance!.AddMoney(10_000);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].UpdateUI();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Bank_MoneyValueChanged(10_001);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(strength.m_button!.Interactable);
+        string cost = strength.m_cost!.Text;
+        m_game.Press(strength.m_button);
+        Assert.Equal("Level 2", strength.m_level!.Text);
+        Assert.NotEqual(cost, strength.m_cost.Text);
     }
 }
