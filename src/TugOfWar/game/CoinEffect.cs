@@ -1,8 +1,14 @@
 using Platform.Rendering;
 
-/// <summary>A reward coin: it pops out, spins, rises and fades before it is removed.</summary>
+/// <summary>
+/// A reward coin: it pops out, spins, rises and fades, then switches itself off so the player's input can
+/// launch it again instead of building a new one.
+/// </summary>
 public sealed class CoinEffect : Behaviour
 {
+    /// <summary>How long a coin stays out, fade included.</summary>
+    public const float SHOWN_SECONDS = 2f;
+
     internal float m_lifetime = 1.6f;
     internal float m_spinSpeed = 540f;
     private Vector3 m_velocity;
@@ -10,9 +16,21 @@ public sealed class CoinEffect : Behaviour
     private MeshRenderer[] m_renderers = [];
     private Color[] m_colours = [];
 
+    /// <summary>Sends a finished coin out again from a new position.</summary>
+    public void Relaunch(Vector3 position)
+    {
+        Transform.Position = position;
+        Transform.LocalScale = Vector3.Zero;
+        m_age = 0f;
+        m_velocity = Launch();
+        SceneObject.SetActive(true);
+    }
+
+    private static Vector3 Launch() => new(Rng.Range(-0.5f, 0.5f), Rng.Range(1.3f, 2.1f), Rng.Range(-0.3f, 0.3f));
+
     protected override void Start()
     {
-        m_velocity = new Vector3(Rng.Range(-0.5f, 0.5f), Rng.Range(1.3f, 2.1f), Rng.Range(-0.3f, 0.3f));
+        m_velocity = Launch();
         var renderers = new List<MeshRenderer>();
         SceneObject.GetComponentsInChildren(renderers);
         m_renderers = renderers.ToArray();
@@ -27,6 +45,12 @@ public sealed class CoinEffect : Behaviour
     {
         float dt = Time.DeltaTime;
         m_age += dt;
+        if (m_age >= SHOWN_SECONDS)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
         m_velocity.Y -= 3.5f * dt;
         Transform.Position += m_velocity * dt;
         Transform.LocalRotation = MathUtil.Euler(90f, m_age * m_spinSpeed, 0f);

@@ -16,6 +16,10 @@ public sealed class PlayerInput : Behaviour
     internal Template? m_rewardEffect;
     internal TugSystem? m_tugSystem;
     internal int m_tapCounter;
+    /// <summary>Coins kept to launch again; past this many at once the extra ones are built and removed as before.</summary>
+    internal const int MAX_KEPT_EFFECTS = 16;
+
+    internal readonly List<CoinEffect> m_effects = [];
 
     protected override void Awake() => TouchArea.Input += TouchAreaPressed;
 
@@ -80,7 +84,24 @@ public sealed class PlayerInput : Behaviour
             return;
         }
 
+        // Finished coins switch themselves off; one is launched again before a new one is built.
+        for (int i = 0; i < m_effects.Count; i++)
+        {
+            if (m_effects[i].IsAlive() && !m_effects[i].SceneObject.ActiveSelf)
+            {
+                m_effects[i].Relaunch(position);
+                return;
+            }
+        }
+
         var effect = Instantiate(m_rewardEffect, position, Quaternion.Identity);
-        Destroy(effect, 2f);
+        if (m_effects.Count < MAX_KEPT_EFFECTS && effect.GetComponent<CoinEffect>() is { } coin)
+        {
+            m_effects.Add(coin);
+        }
+        else
+        {
+            Destroy(effect, CoinEffect.SHOWN_SECONDS);
+        }
     }
 }

@@ -61,13 +61,23 @@ public sealed class SoakTests
         }
     }
 
-    /// <summary>After the effects of the last taps are gone: live objects (the opponent's own body aside) and subscribers.</summary>
+    /// <summary>After the effects of the last taps are gone: live objects (the opponent's body and the kept coins aside) and subscribers.</summary>
     private static (int Objects, int Subscribers) Quiet(GameFixture game)
     {
         game.Seconds(6f);
         var opponent = EngineObject.FindObjectOfType<TugSystem>()!.m_currentOpponent;
         int opponentBody = opponent is null ? 0 : CountTree(opponent.Transform);
-        return (game.Host.World.CountLiveObjects() - opponentBody, CountSubscribers());
+
+        // Reward coins are kept to be launched again, up to a fixed number.
+        var coins = EngineObject.FindObjectOfType<PlayerInput>()!.m_effects;
+        Assert.InRange(coins.Count, 0, PlayerInput.MAX_KEPT_EFFECTS);
+        int keptCoins = 0;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            keptCoins += CountTree(coins[i].Transform);
+        }
+
+        return (game.Host.World.CountLiveObjects() - opponentBody - keptCoins, CountSubscribers());
     }
 
     private static int CountTree(Transform node)
