@@ -25,4 +25,4 @@ if [[ -z "$report" ]]; then
 fi
 
 # The environment lines, then the table.
-sed "s/&#39;/'/g" "$report"
+sed -e "s/&#39;/'/g" -e "s/\*\*//g" "$report"
