@@ -82,6 +82,7 @@ public static class GameScene
         manager.m_strength = Resources.Load<UpgradeData>(GameData.STRENGTH);
         manager.m_stamina = Resources.Load<UpgradeData>(GameData.STAMINA);
         manager.m_offlineUpgrade = Resources.Load<UpgradeData>(GameData.OFFLINE);
+        managerObject.AddComponent<AutoSave>();
 
         coreUI.m_canvas = popUpCanvas.GetComponent<Canvas>();
         coreUI.m_templateInfoPopUp = Resources.LoadTemplate(PopUpTemplates.INFO);

@@ -149,16 +149,17 @@ public class SaveDataManager
 
         string fullKey = FullKey(key, subKey);
         bool hasKey = false;
-        object? value = bucket.GetValue(fullKey, defaultValue, ref hasKey);
+        // The default is not passed in: boxing it would allocate on every read, and reads run every frame.
+        object? value = bucket.GetValue(fullKey, null, ref hasKey);
+        if (!hasKey)
+        {
+            // Values from before the buckets were kept under the bare key in the preferences store.
+            return Preferences.HasKey(key) ? Preferences.GetInt(key, defaultValue) : defaultValue;
+        }
+
         if (value is not int number)
         {
             throw WrongType(fullKey, value, "a 32-bit integer");
-        }
-
-        // Values from before the buckets were kept under the bare key in the preferences store.
-        if (!hasKey && Preferences.HasKey(key))
-        {
-            return Preferences.GetInt(key, defaultValue);
         }
 
         return number;
@@ -179,7 +180,12 @@ public class SaveDataManager
 
         string fullKey = FullKey(key, subKey);
         bool hasKey = false;
-        object? value = bucket.GetValue(fullKey, defaultValue, ref hasKey);
+        object? value = bucket.GetValue(fullKey, null, ref hasKey);
+        if (!hasKey)
+        {
+            return Preferences.HasKey(key) ? Preferences.GetFloat(key, defaultValue) : defaultValue;
+        }
+
         float number;
         try
         {
@@ -188,11 +194,6 @@ public class SaveDataManager
         catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
         {
             throw WrongType(fullKey, value, "a number", e);
-        }
-
-        if (!hasKey && Preferences.HasKey(key))
-        {
-            return Preferences.GetFloat(key, defaultValue);
         }
 
         return number;

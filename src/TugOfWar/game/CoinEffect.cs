@@ -10,9 +10,11 @@ public sealed class CoinEffect : Behaviour
     private MeshRenderer[] m_renderers = [];
     private Color[] m_colours = [];
 
+    private static Vector3 Launch() => new(Rng.Range(-0.5f, 0.5f), Rng.Range(1.3f, 2.1f), Rng.Range(-0.3f, 0.3f));
+
     protected override void Start()
     {
-        m_velocity = new Vector3(Rng.Range(-0.5f, 0.5f), Rng.Range(1.3f, 2.1f), Rng.Range(-0.3f, 0.3f));
+        m_velocity = Launch();
         var renderers = new List<MeshRenderer>();
         SceneObject.GetComponentsInChildren(renderers);
         m_renderers = renderers.ToArray();

@@ -80,7 +80,12 @@ public sealed class TugSystem : Behaviour
     /// <summary>One pull: the player pays stamina and the opponent loses the player's strength, unless the player is exhausted or the opponent is down.</summary>
     public void TriggerTug()
     {
-        var opponent = m_opponent!;
+        // A tap can arrive in the first frame, before the match has spawned anyone to pull.
+        if (m_opponent is not { } opponent)
+        {
+            return;
+        }
+
         opponent.m_playerExausted = m_exausted;
         if (opponent.m_currentHealth <= 0f || m_exausted)
         {

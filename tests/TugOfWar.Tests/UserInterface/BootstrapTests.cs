@@ -43,7 +43,7 @@ public sealed class BootstrapTests : IDisposable
     /// <summary>Notes, when its object is switched on, whether the facade's three parts were there.</summary>
     private sealed class Probe : Behaviour
     {
-        protected override void Awake()
+        protected internal override void Awake()
         {
             var umbrella = Umbrella.Instance;
             s_log.Add($"{Name} core:{umbrella.Core is not null} audio:{umbrella.Audio is not null} haptics:{umbrella.Haptics is not null}");

@@ -35,6 +35,8 @@ public sealed class UpgradeButton : Behaviour
     internal UIAnimator? m_uiAnimator;
     internal CostType m_costType = CostType.MONEY;
     private long m_upgradeCost;
+    private int m_captionLevel = -1;
+    private bool m_purchasedBefore;
 
     protected override void Awake() => SimpleBank.MoneyValueChanged += Bank_MoneyValueChanged;
 
@@ -62,14 +64,22 @@ public sealed class UpgradeButton : Behaviour
     public void UpdateUI()
     {
         var upgrades = UpgradeManager.Instance!;
-        int displayLevel = upgrades.GetLevel(m_type) + 1;
+        int level = upgrades.GetLevel(m_type);
         m_upgradeCost = upgrades.GetCost(m_type);
-        SetText(m_cost, upgrades.GetCostFormatted(m_type));
-        SetText(m_value, upgrades.GetValueFormatted(m_type));
-        SetText(m_name, upgrades.GetName(m_type));
-        SetText(m_level, m_levelString.Replace("{0}", displayLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+
+        // The captions follow the level only; a change of balance, every couple of seconds, leaves them be.
+        if (level != m_captionLevel)
+        {
+            m_captionLevel = level;
+            m_purchasedBefore = Tobrin.GetBool(PURCHASED_KEY, false, m_type);
+            SetText(m_cost, upgrades.GetCostFormatted(m_type));
+            SetText(m_value, upgrades.GetValueFormatted(m_type));
+            SetText(m_name, upgrades.GetName(m_type));
+            SetText(m_level, m_levelString.Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        }
+
         long balance = SimpleBank.Instance!.Money;
-        m_FTUEUpgradeArrow?.SetActive(m_upgradeCost < balance && !Tobrin.GetBool(PURCHASED_KEY, false, m_type));
+        m_FTUEUpgradeArrow?.SetActive(m_upgradeCost < balance && !m_purchasedBefore);
         if (IsAtLevelCap())
         {
             SetMaxLevelVisual();

@@ -1,0 +1,204 @@
+using System.Globalization;
+using Platform;
+using Platform.Hosting;
+using Platform.Storage;
+using TBCore;
+using TBGameplay;
+
+namespace TugOfWar.Desktop;
+
+/// <summary>
+/// Plays the real game headless at full speed with a bot, for balancing: a new player on a fresh, in-memory
+/// save (the player's own saves are never touched), tapping at a steady rate and buying by a strategy.
+/// Prints the time to beat each opponent and the coins and levels every minute, and can plot them.
+/// </summary>
+internal static class Simulation
+{
+    private const float FRAME = 1f / 60f;
+    private const int OPPONENTS_PER_LOOP = 15;
+
+    // The plot gets a point every quarter minute; the printed table every fourth of them.
+    private const double SAMPLE_SECONDS = 15.0;
+    private const int SAMPLES_PER_ROW = 4;
+
+    /// <summary>How long a player without upgrades keeps tapping at one opponent before it counts as a wall.</summary>
+    private const float WALL_SECONDS = 120f;
+
+    internal sealed record Fall(int Number, string Name, double At, double Took, long Coins, int Strength, int Stamina, int Offline);
+
+    internal sealed record Sample(double Minute, long Coins, int Opponent, int Strength, int Stamina, int Offline);
+
+    internal sealed record Outcome(List<Fall> Falls, List<Sample> Samples, Fall? Wall);
+
+    public static int Run(double minutes, float tapRate, UpgradeStrategy strategy, string? plotPath, System.IO.TextWriter output)
+    {
+        // A player who never buys shows where upgrades become necessary.
+        var baseline = Play(WALL_SECONDS * 4f / 60f, tapRate, strategy, buys: false, stopAtWall: true);
+        var falls = Play(minutes, tapRate, strategy, buys: true, stopAtWall: false);
+        var samples = falls.Samples;
+        var wall = baseline.Wall;
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Simulated {minutes:0.#} minutes at {tapRate:0.##} taps a second, buying {strategy.ToString().ToLowerInvariant()}."));
+        output.WriteLine();
+        output.WriteLine("Without upgrades:");
+        for (int i = 0; i < baseline.Falls.Count; i++)
+        {
+            var fall = baseline.Falls[i];
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  opponent {fall.Number,2} {fall.Name,-16} beaten in {fall.Took,6:0.0} s"));
+        }
+
+        output.WriteLine(wall is { } stuck
+            ? $"  opponent {stuck.Number,2} {stuck.Name,-16} not beaten in {WALL_SECONDS:0} s: upgrades are needed from here"
+            : "  no opponent held out for " + WALL_SECONDS.ToString("0", CultureInfo.InvariantCulture) + " s");
+        output.WriteLine();
+        output.WriteLine("With upgrades:");
+        output.WriteLine("  opponent name             beaten at  took (s)      coins  strength stamina offline");
+        for (int i = 0; i < falls.Falls.Count; i++)
+        {
+            var f = falls.Falls[i];
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {f.Number,8} {f.Name,-16} {Clock(f.At),9} {f.Took,9:0.0} {f.Coins,10} {f.Strength,9} {f.Stamina,7} {f.Offline,7}"));
+        }
+
+        output.WriteLine();
+        output.WriteLine("  minute      coins  opponent  strength stamina offline");
+        for (int i = 0; i < samples.Count; i++)
+        {
+            if (i % SAMPLES_PER_ROW != 0 && i != samples.Count - 1)
+            {
+                continue;
+            }
+
+            var s = samples[i];
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {s.Minute,6:0.##} {s.Coins,10} {s.Opponent,9} {s.Strength,9} {s.Stamina,7} {s.Offline,7}"));
+        }
+
+        var last = falls.Falls.Find(f => f.Number == OPPONENTS_PER_LOOP);
+        output.WriteLine();
+        output.WriteLine(last is null
+            ? $"The last opponent ({OPPONENTS_PER_LOOP}) was not beaten."
+            : $"The last opponent ({OPPONENTS_PER_LOOP}) fell at {Clock(last.At)}.");
+
+        if (plotPath is not null)
+        {
+            WritePlot(plotPath, samples, falls.Falls, tapRate, strategy);
+            output.WriteLine("Plot written to " + plotPath);
+        }
+
+        return Platform.Desktop.DesktopExitCode.Ok;
+    }
+
+    private static Outcome Play(double minutes, float tapRate, UpgradeStrategy strategy, bool buys, bool stopAtWall)
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { Preferences = new MemoryPreferencesStore() });
+        Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+        GameContent.RegisterAll();
+        host.LoadScene(GameScene.NAME);
+        host.Step(FRAME);
+        var bot = new TapBot(host, tapRate, strategy, buys);
+        var tug = EngineObject.FindObjectOfType<TugSystem>()!;
+        var falls = new List<Fall>();
+        var samples = new List<Sample>();
+        Opponent? current = null;
+        double roped = 0;
+        bool fallen = false;
+        bool alive = false;
+        double time = 0;
+        double end = minutes * 60.0;
+        double nextSample = 0;
+        while (time < end)
+        {
+            if (!ReferenceEquals(tug.m_opponent, current))
+            {
+                current = tug.m_opponent;
+                roped = time;
+                fallen = false;
+                alive = false;
+            }
+
+            // A new opponent's health is filled in its first frame; until then it is not a fall.
+            alive |= current is not null && current.m_currentHealth > 0f;
+            if (alive && !fallen && current!.m_currentHealth <= 0f)
+            {
+                fallen = true;
+                falls.Add(new Fall(OpponentNumber(), Name(tug), time, time - roped, SimpleBank.Instance!.Money,
+                    Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
+            }
+
+            if (stopAtWall && !fallen && time - roped > WALL_SECONDS)
+            {
+                return new Outcome(falls, samples, new Fall(OpponentNumber(), Name(tug), time, time - roped, SimpleBank.Instance!.Money, 0, 0, 0));
+            }
+
+            if (time >= nextSample)
+            {
+                samples.Add(new Sample(time / 60.0, SimpleBank.Instance!.Money, OpponentNumber(),
+                    Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
+                nextSample += SAMPLE_SECONDS;
+            }
+
+            bot.Step(FRAME);
+            time += FRAME;
+        }
+
+        samples.Add(new Sample(time / 60.0, SimpleBank.Instance!.Money, OpponentNumber(),
+            Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
+        return new Outcome(falls, samples, null);
+    }
+
+    /// <summary>The opponent on the rope, counted from 1 across loops of the list.</summary>
+    private static int OpponentNumber() =>
+        GameProgressManager.Level + 1 + (Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) * OPPONENTS_PER_LOOP);
+
+    private static int Level(string upgrade) => UpgradeManager.Instance!.GetLevel(upgrade);
+
+    private static string Name(TugSystem tug)
+    {
+        string name = tug.m_currentOpponent?.Name ?? "?";
+        int clone = name.IndexOf(" (", StringComparison.Ordinal);
+        return clone > 0 ? name[..clone] : name;
+    }
+
+    private static string Clock(double seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}");
+
+    private static void WritePlot(string path, List<Sample> samples, List<Fall> falls, float tapRate, UpgradeStrategy strategy)
+    {
+        var plot = new ScottPlot.Plot();
+        plot.Title(string.Create(CultureInfo.InvariantCulture, $"A new player at {tapRate:0.##} taps/s, buying {strategy.ToString().ToLowerInvariant()}"));
+        plot.XLabel("Play time (minutes)");
+
+        var minutes = new double[samples.Count];
+        var coins = new double[samples.Count];
+        for (int i = 0; i < samples.Count; i++)
+        {
+            minutes[i] = samples[i].Minute;
+            coins[i] = samples[i].Coins;
+        }
+
+        var coinLine = plot.Add.Scatter(minutes, coins);
+        coinLine.LegendText = "Coins";
+        plot.Axes.Left.Label.Text = "Coins";
+
+        // The opponent level steps up at each fall; drawn against the right axis.
+        var fallMinutes = new List<double> { 0 };
+        var levels = new List<double> { 1 };
+        for (int i = 0; i < falls.Count; i++)
+        {
+            fallMinutes.Add(falls[i].At / 60.0);
+            levels.Add(falls[i].Number + 1);
+        }
+
+        fallMinutes.Add(samples[^1].Minute);
+        levels.Add(levels[^1]);
+        var levelLine = plot.Add.ScatterLine(fallMinutes.ToArray(), levels.ToArray());
+        levelLine.ConnectStyle = ScottPlot.ConnectStyle.StepHorizontal;
+        levelLine.LegendText = "Opponent";
+        levelLine.Axes.YAxis = plot.Axes.Right;
+        plot.Axes.Right.Label.Text = "Opponent";
+        plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        plot.SavePng(path, 1200, 700);
+    }
+}
