@@ -40,6 +40,9 @@ public sealed class GameWindowTests
             .Split('\n')[0];
         program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
 
+        // The first frames build the screen and photograph the opponents; clicks before that are lost.
+        Thread.Sleep(1500);
+
         // Ten taps a second beat the first opponent in about seven seconds; a card (the level-complete panel,
         // then the versus panel) stays in the middle for almost six seconds after the fall.
         Xdotool.Run(Wait, "mousemove", "--window", window, (Width / 2).ToString(), (Height * 2 / 5).ToString());
@@ -128,6 +131,7 @@ public sealed class GameWindowTests
         string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
             .Split('\n')[0];
         program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
+        Thread.Sleep(1500);
         Xdotool.Run(Wait, "windowfocus", "--sync", window);
         Xdotool.Run(Wait, "key", "--repeat", "100", "--delay", "100", "space");
         Thread.Sleep(500);
