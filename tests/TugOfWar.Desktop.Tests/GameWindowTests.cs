@@ -1,6 +1,7 @@
 using Platform.Storage;
-using StbImageSharp;
 using TBCore.SaveData;
+
+using static TugOfWar.Desktop.Tests.Screenshot;
 
 namespace TugOfWar.Desktop.Tests;
 
@@ -35,13 +36,7 @@ public sealed class GameWindowTests
         using var folder = new TempFolder();
         string shot = folder.File("level-complete.png");
         string data = folder.File("data");
-        using var program = DesktopProgram.Start(["--frames", "100000", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data]);
-        string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
-            .Split('\n')[0];
-        program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
-
-        // The first frames build the screen and photograph the opponents; clicks before that are lost.
-        Thread.Sleep(1500);
+        using var program = StartGame(shot, data, out string window);
 
         // Ten taps a second beat the first opponent in about seven seconds; a card (the level-complete panel,
         // then the versus panel) stays in the middle for almost six seconds after the fall.
@@ -56,11 +51,7 @@ public sealed class GameWindowTests
         Assert.True(Share(image, 0.2f, 0.3f, 0.8f, 0.34f, IsCard) > 0.6f, "no panel in the middle of the screenshot");
 
         // The reward of the first opponent was paid and saved.
-        Preferences.Store = new FilePreferencesStore(data);
-        var saveData = new SaveDataManager();
-        saveData.Initialise(new ProjectSaveDataInterface());
-        Assert.True(saveData.GetLong("simple_bank_money", null, 0) >= 50);
-        Preferences.Store = new MemoryPreferencesStore();
+        Assert.True(SavedData(data).GetLong("simple_bank_money", null, 0) >= 50);
     }
 
     [SkippableFact]
@@ -71,13 +62,7 @@ public sealed class GameWindowTests
         using var folder = new TempFolder();
         string shot = folder.File("settings.png");
         string data = folder.File("data");
-        using var program = DesktopProgram.Start(["--frames", "100000", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data]);
-        string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
-            .Split('\n')[0];
-        program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
-
-        // The first frames build the screen and photograph the opponents; a busy machine needs a moment.
-        Thread.Sleep(1500);
+        using var program = StartGame(shot, data, out string window);
 
         // The gear sits at the top right; the sound switch at the right end of the card's first row.
         Click(window, 0.913f, 0.052f);
@@ -98,12 +83,38 @@ public sealed class GameWindowTests
         Assert.True(Share(image, sound.X0, sound.Y0, sound.X1, sound.Y1, IsGreen) < 0.02f, "the sound switch is still green");
         Assert.True(Share(image, vibration.X0, vibration.Y0, vibration.X1, vibration.Y1, IsGreen) > 0.3f, "the vibration switch is not green");
 
-        Preferences.Store = new FilePreferencesStore(data);
-        var saveData = new SaveDataManager();
-        saveData.Initialise(new ProjectSaveDataInterface());
+        var saveData = SavedData(data);
         Assert.False(saveData.GetBool("SFX_ENABLED", null, true));
         Assert.True(saveData.GetBool("MUSIC_ENABLED", null, true));
-        Preferences.Store = new MemoryPreferencesStore();
+    }
+
+    /// <summary>Starts the game in a window and waits until its first frames are done: clicks before that are lost.</summary>
+    private static DesktopProgram StartGame(string shot, string data, out string window)
+    {
+        var program = DesktopProgram.Start(["--frames", "100000", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data]);
+        window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
+            .Split('\n')[0];
+        program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
+        // The first frames build the screen and photograph the opponents; a busy machine needs a moment.
+        Thread.Sleep(1500);
+        return program;
+    }
+
+    /// <summary>The save data a run left in its data folder, read as the next launch reads it.</summary>
+    private static SaveDataManager SavedData(string data)
+    {
+        var previous = Preferences.Store;
+        Preferences.Store = new FilePreferencesStore(data);
+        try
+        {
+            var saveData = new SaveDataManager();
+            saveData.Initialise(new ProjectSaveDataInterface());
+            return saveData;
+        }
+        finally
+        {
+            Preferences.Store = previous;
+        }
     }
 
     /// <summary>Clicks at a point given as fractions of the window from its top-left corner.</summary>
@@ -127,11 +138,7 @@ public sealed class GameWindowTests
         using var folder = new TempFolder();
         string shot = folder.File("level-complete.png");
         string data = folder.File("data");
-        using var program = DesktopProgram.Start(["--frames", "100000", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data]);
-        string window = Xdotool.Run(Wait, "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "Tug of War")
-            .Split('\n')[0];
-        program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
-        Thread.Sleep(1500);
+        using var program = StartGame(shot, data, out string window);
         Xdotool.Run(Wait, "windowfocus", "--sync", window);
         Xdotool.Run(Wait, "key", "--repeat", "100", "--delay", "100", "space");
         Thread.Sleep(500);
@@ -154,12 +161,6 @@ public sealed class GameWindowTests
         Assert.Matches(@"^Frame times \(empty, 29 frames\): mean \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms$", line);
     }
 
-    private static ImageResult Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
     private static bool IsWhite(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
 
     private static bool IsGrass(byte r, byte g, byte b) => g > 150 && r < 140 && b < 130;
@@ -167,24 +168,4 @@ public sealed class GameWindowTests
     // The panels are near-white cards; while they pop in they are paler than the grass behind them.
     private static bool IsCard(byte r, byte g, byte b) => r > 150 && g > 150 && b > 150 && Math.Abs(r - g) < 40 && Math.Abs(g - b) < 40;
 
-    /// <summary>The share of pixels in a rectangle (fractions from the top-left) that pass a test.</summary>
-    private static float Share(ImageResult image, float x0, float y0, float x1, float y1, Func<byte, byte, byte, bool> test)
-    {
-        int hits = 0;
-        int total = 0;
-        for (int y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
-        {
-            for (int x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                total++;
-                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
-                {
-                    hits++;
-                }
-            }
-        }
-
-        return total == 0 ? 0f : (float)hits / total;
-    }
 }

@@ -1,4 +1,5 @@
-using StbImageSharp;
+
+using static TugOfWar.Desktop.Tests.Screenshot;
 
 namespace TugOfWar.Desktop.Tests;
 
@@ -66,12 +67,6 @@ public sealed class PopUpWindowTests
         Assert.True(Share(image, 0f, 0f, 1f, 0.2f, IsSky) > 0.9f, "the backdrop is still dimmed");
     }
 
-    private static ImageResult Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-    }
-
     private static bool IsCard(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
 
     // The dark blue-grey of the pop-up's lettering.
@@ -82,24 +77,4 @@ public sealed class PopUpWindowTests
     // The top of the backdrop's sky, undimmed.
     private static bool IsSky(byte r, byte g, byte b) => b > 200 && g > 150;
 
-    /// <summary>The share of pixels in a rectangle (fractions from the top-left) that pass a test.</summary>
-    private static float Share(ImageResult image, float x0, float y0, float x1, float y1, Func<byte, byte, byte, bool> test)
-    {
-        int hits = 0;
-        int total = 0;
-        for (int y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
-        {
-            for (int x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
-            {
-                int i = (y * image.Width + x) * 3;
-                total++;
-                if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
-                {
-                    hits++;
-                }
-            }
-        }
-
-        return total == 0 ? 0f : (float)hits / total;
-    }
 }
