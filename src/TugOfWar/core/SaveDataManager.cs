@@ -139,18 +139,32 @@ public class SaveDataManager
 
     private static string FullKey(string key, string? subKey) => string.IsNullOrEmpty(subKey) ? key : key + subKey;
 
-    public int GetInt(string key, string? subKey, int defaultValue = 0)
+    /// <summary>
+    /// Looks a value up: false when no bucket registered the key; otherwise found says whether the bucket
+    /// holds the full key. No default is passed to the bucket: boxing it would allocate on every read.
+    /// </summary>
+    private bool TryFind(string key, string? subKey, out string fullKey, out bool found, out object? value)
     {
+        fullKey = FullKey(key, subKey);
+        found = false;
+        value = null;
         BucketBase? bucket = GetBucketForKey(key);
         if (bucket == null)
+        {
+            return false;
+        }
+
+        value = bucket.GetValue(fullKey, null, ref found);
+        return true;
+    }
+
+    public int GetInt(string key, string? subKey, int defaultValue = 0)
+    {
+        if (!TryFind(key, subKey, out string fullKey, out bool hasKey, out object? value))
         {
             return defaultValue;
         }
 
-        string fullKey = FullKey(key, subKey);
-        bool hasKey = false;
-        // The default is not passed in: boxing it would allocate on every read, and reads run every frame.
-        object? value = bucket.GetValue(fullKey, null, ref hasKey);
         if (!hasKey)
         {
             // Values from before the buckets were kept under the bare key in the preferences store.
@@ -172,15 +186,11 @@ public class SaveDataManager
     /// <summary>Integers, floats and numeric texts (in the device's culture) all read as a float.</summary>
     public float GetFloat(string key, string? subKey, float defaultValue = 0f)
     {
-        BucketBase? bucket = GetBucketForKey(key);
-        if (bucket == null)
+        if (!TryFind(key, subKey, out string fullKey, out bool hasKey, out object? value))
         {
             return defaultValue;
         }
 
-        string fullKey = FullKey(key, subKey);
-        bool hasKey = false;
-        object? value = bucket.GetValue(fullKey, null, ref hasKey);
         if (!hasKey)
         {
             return Preferences.HasKey(key) ? Preferences.GetFloat(key, defaultValue) : defaultValue;
@@ -202,15 +212,7 @@ public class SaveDataManager
     /// <summary>64-bit values are stored as decimal text; any other stored type answers defaultValue.</summary>
     public long GetLong(string key, string? subKey, long defaultValue = 0)
     {
-        BucketBase? bucket = GetBucketForKey(key);
-        if (bucket == null)
-        {
-            return defaultValue;
-        }
-
-        bool hasKey = false;
-        object? value = bucket.GetValue(FullKey(key, subKey), defaultValue, ref hasKey);
-        if (value is string text)
+        if (TryFind(key, subKey, out _, out bool hasKey, out object? value) && hasKey && value is string text)
         {
             return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number) ? number : 0;
         }
@@ -220,24 +222,20 @@ public class SaveDataManager
 
     public string? GetString(string key, string? subKey, string? defaultValue)
     {
-        BucketBase? bucket = GetBucketForKey(key);
-        if (bucket == null)
+        if (!TryFind(key, subKey, out string fullKey, out bool hasKey, out object? value))
         {
             return defaultValue;
         }
 
-        string fullKey = FullKey(key, subKey);
-        bool hasKey = false;
-        object? value = bucket.GetValue(fullKey, defaultValue, ref hasKey);
+        if (!hasKey)
+        {
+            // The store answers the given default for an entry of another kind, null included.
+            return Preferences.HasKey(key) ? Preferences.GetString(key, defaultValue!) : defaultValue;
+        }
+
         if (value != null && value is not string)
         {
             throw WrongType(fullKey, value, "a text");
-        }
-
-        if (!hasKey && Preferences.HasKey(key))
-        {
-            // The store answers the given default for an entry of another kind, null included.
-            return Preferences.GetString(key, defaultValue!);
         }
 
         return (string?)value;
