@@ -61,15 +61,29 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
         """;
 
-    // A small Blinn highlight on smooth materials; matte ones skip it.
-    private const string MeshFragmentSource = """
+    // Matte and unlit surfaces: the light was worked out per vertex.
+    private const string MatteFragmentSource = """
+        #version 330 core
+        in vec4 vColor;
+        in vec3 vLight;
+        uniform vec4 uColor;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 base = uColor * vColor;
+            fragColor = vec4(base.rgb * vLight, base.a);
+        }
+        """;
+
+    // Smooth surfaces add a small Blinn highlight per pixel. A separate program rather than a branch: a
+    // software rasteriser runs both sides of a branch for every pixel, so matte ones would pay for it too.
+    private const string GlossyFragmentSource = """
         #version 330 core
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
         in vec3 vLight;
         uniform vec4 uColor;
-        uniform int uUnlit;
         uniform float uSmoothness;
         uniform vec3 uCameraPosition;
         uniform int uLightCount;
@@ -79,12 +93,6 @@ internal sealed unsafe class GlRenderer : IDisposable
         void main()
         {
             vec4 base = uColor * vColor;
-            if (uUnlit != 0 || uSmoothness <= 0.0)
-            {
-                fragColor = vec4(base.rgb * vLight, base.a);
-                return;
-            }
-
             vec3 n = normalize(vNormal);
             vec3 toCamera = normalize(uCameraPosition - vWorld);
             vec3 highlight = vec3(0.0);
@@ -102,7 +110,9 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly GL _gl;
     private readonly TextureCache _textures;
     private readonly Gl2DBatch _batch;
-    private readonly ShaderProgram _meshShader;
+    private readonly ShaderProgram _matteShader;
+    private readonly ShaderProgram _glossyShader;
+    private ShaderProgram? _meshShader;
     private readonly Dictionary<int, GpuMesh> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
@@ -129,7 +139,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl = gl;
         _textures = new TextureCache(gl);
         _batch = new Gl2DBatch(gl, _textures);
-        _meshShader = new ShaderProgram(gl, "Mesh", MeshVertexSource, MeshFragmentSource);
+        _matteShader = new ShaderProgram(gl, "Matte mesh", MeshVertexSource, MatteFragmentSource);
+        _glossyShader = new ShaderProgram(gl, "Glossy mesh", MeshVertexSource, GlossyFragmentSource);
         (_lineVao, _lineVbo, _lineEbo) = CreateMeshVertexArray();
     }
 
@@ -364,8 +375,9 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix((float)w / h);
         var cameraPosition = camera.Transform.Position;
-        _meshShader.Use();
-        SetFrameUniforms(registry, viewProjection, cameraPosition);
+        SetFrameUniforms(_glossyShader, registry, viewProjection, cameraPosition);
+        SetFrameUniforms(_matteShader, registry, viewProjection, cameraPosition);
+        _meshShader = _matteShader;
 
         _gl.Enable(EnableCap.DepthTest);
         _gl.DepthFunc(DepthFunction.Lequal);
@@ -430,12 +442,13 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.Disable(EnableCap.ScissorTest);
     }
 
-    private void SetFrameUniforms(RenderRegistry registry, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    private void SetFrameUniforms(ShaderProgram shader, RenderRegistry registry, Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
-        UniformMatrix(_meshShader.Uniform("uViewProjection"), viewProjection);
+        shader.Use();
+        UniformMatrix(shader.Uniform("uViewProjection"), viewProjection);
         var ambient = registry.AmbientColor;
-        _gl.Uniform3(_meshShader.Uniform("uAmbient"), ambient.R, ambient.G, ambient.B);
-        _gl.Uniform3(_meshShader.Uniform("uCameraPosition"), cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
+        _gl.Uniform3(shader.Uniform("uAmbient"), ambient.R, ambient.G, ambient.B);
+        _gl.Uniform3(shader.Uniform("uCameraPosition"), cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
         int count = 0;
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count && count < MaxLights; i++)
@@ -456,12 +469,12 @@ internal sealed unsafe class GlRenderer : IDisposable
             count++;
         }
 
-        _gl.Uniform1(_meshShader.Uniform("uLightCount"), count);
+        _gl.Uniform1(shader.Uniform("uLightCount"), count);
         fixed (float* directions = _lightDirections)
         fixed (float* colors = _lightColors)
         {
-            _gl.Uniform3(_meshShader.Uniform("uLightDirection[0]"), (uint)MaxLights, directions);
-            _gl.Uniform3(_meshShader.Uniform("uLightColor[0]"), (uint)MaxLights, colors);
+            _gl.Uniform3(shader.Uniform("uLightDirection[0]"), (uint)MaxLights, directions);
+            _gl.Uniform3(shader.Uniform("uLightColor[0]"), (uint)MaxLights, colors);
         }
     }
 
@@ -481,9 +494,9 @@ internal sealed unsafe class GlRenderer : IDisposable
             return;
         }
 
-        UniformMatrix(_meshShader.Uniform("uModel"), model);
-        UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Transpose(inverse));
         SetMaterial(renderer.Material.Color, renderer.Material.Unlit, renderer.Material.Smoothness);
+        UniformMatrix(_meshShader!.Uniform("uModel"), model);
+        UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Transpose(inverse));
 
         // The world is left-handed and triangles wind by the right-hand rule about their outward normal, so a
         // face toward the camera winds clockwise on screen; a mirroring scale turns that around.
@@ -493,11 +506,20 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.BindVertexArray(0);
     }
 
+    /// <summary>Picks the program for the material and sets its colour; the caller sets the matrices after.</summary>
     private void SetMaterial(Color color, bool unlit, float smoothness)
     {
-        _gl.Uniform4(_meshShader.Uniform("uColor"), color.R, color.G, color.B, color.A);
-        _gl.Uniform1(_meshShader.Uniform("uUnlit"), unlit ? 1 : 0);
-        _gl.Uniform1(_meshShader.Uniform("uSmoothness"), Math.Clamp(smoothness, 0f, 1f));
+        smoothness = Math.Clamp(smoothness, 0f, 1f);
+        var shader = unlit || smoothness <= 0f ? _matteShader : _glossyShader;
+        if (shader != _meshShader)
+        {
+            shader.Use();
+            _meshShader = shader;
+        }
+
+        _gl.Uniform4(shader.Uniform("uColor"), color.R, color.G, color.B, color.A);
+        _gl.Uniform1(shader.Uniform("uUnlit"), unlit ? 1 : 0);
+        _gl.Uniform1(shader.Uniform("uSmoothness"), smoothness);
     }
 
     private GpuMesh Upload(Mesh mesh)
@@ -619,9 +641,9 @@ internal sealed unsafe class GlRenderer : IDisposable
                 color *= material.Color;
             }
 
-            UniformMatrix(_meshShader.Uniform("uModel"), Matrix4x4.Identity);
-            UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Identity);
             SetMaterial(color, unlit: true, 0f);
+            UniformMatrix(_meshShader!.Uniform("uModel"), Matrix4x4.Identity);
+            UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Identity);
             _gl.Disable(EnableCap.CullFace);
             _gl.DepthMask(color.A >= 0.999f);
             _gl.BindVertexArray(_lineVao);
@@ -711,7 +733,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.DeleteVertexArray(_lineVao);
         _gl.DeleteBuffer(_lineVbo);
         _gl.DeleteBuffer(_lineEbo);
-        _meshShader.Dispose();
+        _matteShader.Dispose();
+        _glossyShader.Dispose();
         _batch.Dispose();
         _textures.Dispose();
     }
