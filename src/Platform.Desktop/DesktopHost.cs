@@ -48,8 +48,8 @@ public sealed unsafe class DesktopHost
 
     public bool Paused { get; private set; }
 
-    /// <summary>Whether the window got the multisampled framebuffer it asked for.</summary>
-    public bool Multisampled { get; private set; }
+    /// <summary>Samples per pixel of the 3D view (0 where the driver offers no multisampled target).</summary>
+    public int Multisamples => _renderer?.Samples ?? 0;
 
     public bool Quit { get; private set; }
 
@@ -115,7 +115,7 @@ public sealed unsafe class DesktopHost
             Preferences.Store = new FilePreferencesStore(dataFolder);
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
-            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisampled ? "multisampled" : "no multisampling")}");
+            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisamples > 0 ? $"{Multisamples}x multisampled" : "no multisampling")}");
             return RunFrames(loadContent);
         }
         finally
@@ -143,34 +143,17 @@ public sealed unsafe class DesktopHost
         _sdlStarted = true;
         var (width, height) = ChooseWindowSize();
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        int samples = Math.Max(0, Options.Multisamples);
-        for (int attempt = 0; attempt < 2; attempt++)
+        // The window itself is single-sampled: the 3D view is drawn multisampled off-screen and resolved into
+        // it, and the UI goes on top at one sample a pixel, where it needs no more.
+        SetContextAttributes();
+        _window = SDL_CreateWindow(Options.Title, width, height, flags);
+        if (_window is not null)
         {
-            bool multisample = attempt == 0 && samples > 0;
-            if (attempt == 1 && samples == 0)
+            _context = SDL_GL_CreateContext(_window);
+            if (_context is null)
             {
-                break;
-            }
-
-            SetContextAttributes(multisample ? samples : 0);
-            _window = SDL_CreateWindow(Options.Title, width, height, flags);
-            if (_window is not null)
-            {
-                _context = SDL_GL_CreateContext(_window);
-                if (_context is not null)
-                {
-                    Multisampled = multisample;
-                    break;
-                }
-
                 SDL_DestroyWindow(_window);
                 _window = null;
-            }
-
-            failure = $"Cannot create an OpenGL 3.3 core window: {SDL_GetError()}";
-            if (multisample)
-            {
-                Log.Warning("Multisampling refused; drawing without it");
             }
         }
 
@@ -197,11 +180,11 @@ public sealed unsafe class DesktopHost
 
         _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         _gl.Enable(EnableCap.Multisample);
-        _renderer = new GlRenderer(_gl);
+        _renderer = new GlRenderer(_gl, Math.Max(0, Options.Multisamples));
         return true;
     }
 
-    private static void SetContextAttributes(int samples)
+    private static void SetContextAttributes()
     {
         SDL_GL_ResetAttributes();
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
@@ -210,8 +193,6 @@ public sealed unsafe class DesktopHost
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_FLAGS, (int)SDL_GLContextFlag.SDL_GL_CONTEXT_FORWARD_COMPATIBLE_FLAG);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLEBUFFERS, samples > 0 ? 1 : 0);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, samples);
     }
 
     private (int Width, int Height) ChooseWindowSize()

@@ -70,7 +70,27 @@ internal sealed unsafe class Gl2DBatch : IDisposable
     }
 
     /// <summary>Draws a list over the whole drawable (pixels, origin lower-left).</summary>
-    public void Draw(DrawList2D list, int screenWidth, int screenHeight)
+    public void Draw(DrawList2D list, int screenWidth, int screenHeight) => Draw(list, screenWidth, screenHeight, 0);
+
+    /// <summary>
+    /// An opaque picture from a GL texture (rows bottom-up, as a framebuffer leaves them) over a pixel
+    /// rectangle, its texture coordinates moved by <paramref name="uvOffset"/>.
+    /// </summary>
+    public void DrawPicture(DrawList2D scratch, uint texture, Rect rect, Vector2 uvOffset, int screenWidth, int screenHeight)
+    {
+        scratch.Clear();
+        scratch.SetState(Texture2D.White);
+        int a = scratch.AddVertex(rect.Min, uvOffset, Color.White);
+        int b = scratch.AddVertex(new Vector2(rect.XMin, rect.YMax), uvOffset + Vector2.UnitY, Color.White);
+        int c = scratch.AddVertex(rect.Max, uvOffset + Vector2.One, Color.White);
+        int d = scratch.AddVertex(new Vector2(rect.XMax, rect.YMin), uvOffset + Vector2.UnitX, Color.White);
+        scratch.AddTriangle(a, b, c);
+        scratch.AddTriangle(a, c, d);
+        Draw(scratch, screenWidth, screenHeight, texture);
+    }
+
+    // A non-zero texture stands in for every command's own, and the triangles replace what lies under them.
+    private void Draw(DrawList2D list, int screenWidth, int screenHeight, uint texture)
     {
         list.Finish();
         var vertices = list.VertexSpan;
@@ -84,8 +104,16 @@ internal sealed unsafe class Gl2DBatch : IDisposable
         _gl.Viewport(0, 0, (uint)screenWidth, (uint)screenHeight);
         _gl.Disable(EnableCap.DepthTest);
         _gl.Disable(EnableCap.CullFace);
-        _gl.Enable(EnableCap.Blend);
-        _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        if (texture == 0)
+        {
+            _gl.Enable(EnableCap.Blend);
+            _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        }
+        else
+        {
+            _gl.Disable(EnableCap.Blend);
+        }
+
         _shader.Use();
         _gl.Uniform2(_shader.Uniform("uScreen"), (float)screenWidth, (float)screenHeight);
         _gl.Uniform1(_shader.Uniform("uTexture"), 0);
@@ -121,7 +149,15 @@ internal sealed unsafe class Gl2DBatch : IDisposable
                 scissor = false;
             }
 
-            _textures.Bind(command.Texture);
+            if (texture == 0)
+            {
+                _textures.Bind(command.Texture);
+            }
+            else
+            {
+                _gl.BindTexture(TextureTarget.Texture2D, texture);
+            }
+
             _gl.DrawElements(PrimitiveType.Triangles, (uint)command.IndexCount, DrawElementsType.UnsignedInt, (void*)(command.IndexStart * sizeof(int)));
         }
 

@@ -7,7 +7,10 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Draws what the world's rendering registry holds: every enabled camera by depth into its viewport (lit
-/// meshes, then line ribbons, then transparent meshes), then the UI draw list, then the overlay.
+/// meshes, then line ribbons, then transparent meshes) on a multisampled target resolved into the window,
+/// then the UI draw list, then the overlay. A camera's backdrop scenery is drawn into a picture of its own
+/// and only drawn again when something it shows changes; each frame lays the picture down and draws the
+/// rest over it.
 /// </summary>
 internal sealed unsafe class GlRenderer : IDisposable
 {
@@ -127,16 +130,26 @@ internal sealed unsafe class GlRenderer : IDisposable
     private float[] _lineVertices = new float[64 * FloatsPerMeshVertex];
     private int[] _lineIndices = new int[64 * 6];
     private float[] _uploadScratch = new float[1024 * FloatsPerMeshVertex];
-    private uint _snapshotFramebuffer;
-    private uint _snapshotColor;
-    private uint _snapshotDepth;
-    private int _snapshotWidth;
-    private int _snapshotHeight;
+    private readonly RenderTarget _snapshotTarget;
+    private readonly RenderTarget? _sceneTarget;
+    private readonly List<BackdropPicture> _backdrops = [];
     private byte[] _snapshotPixels = [];
 
-    public GlRenderer(GL gl)
+    public GlRenderer(GL gl, int samples)
     {
         _gl = gl;
+        gl.GetInteger(GLEnum.MaxSamples, out int maxSamples);
+        Samples = Math.Clamp(samples, 0, maxSamples);
+        if (Samples > 1)
+        {
+            _sceneTarget = new RenderTarget(gl, "multisampled view", Samples, depth: true, colorTexture: false);
+        }
+        else
+        {
+            Samples = 0;
+        }
+
+        _snapshotTarget = new RenderTarget(gl, "snapshot", 0, depth: true, colorTexture: false);
         _textures = new TextureCache(gl);
         _batch = new Gl2DBatch(gl, _textures);
         _matteShader = new ShaderProgram(gl, "Matte mesh", MeshVertexSource, MatteFragmentSource);
@@ -144,10 +157,21 @@ internal sealed unsafe class GlRenderer : IDisposable
         (_lineVao, _lineVbo, _lineEbo) = CreateMeshVertexArray();
     }
 
+    /// <summary>Samples per pixel of the 3D view; 0 when it is drawn straight into the window.</summary>
+    public int Samples { get; }
+
     /// <summary>Draws one frame into the default framebuffer of the given pixel size.</summary>
     public void Draw(RenderRegistry registry, int width, int height)
     {
         DrawSnapshots(registry);
+        uint view = 0;
+        if (_sceneTarget is not null)
+        {
+            _sceneTarget.Ensure(width, height);
+            view = _sceneTarget.Framebuffer;
+        }
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, view);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
         _gl.ClearColor(0f, 0f, 0f, 1f);
@@ -180,7 +204,17 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         for (int i = 0; i < _cameras.Count; i++)
         {
-            DrawCamera(registry, _cameras[i], width, height);
+            DrawCamera(registry, _cameras[i], width, height, view, useBackdrop: true);
+        }
+
+        ForgetDestroyedCameras();
+        if (view != 0)
+        {
+            // The UI is flat and smooth-edged already: it goes on after the resolve, one sample a pixel.
+            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, view);
+            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+            _gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         }
 
         _batch.Draw(registry.Ui, width, height);
@@ -234,13 +268,17 @@ internal sealed unsafe class GlRenderer : IDisposable
             var target = snapshot.Target;
             int w = target.Width * SnapshotSupersample;
             int h = target.Height * SnapshotSupersample;
-            EnsureSnapshotFramebuffer(w, h);
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotFramebuffer);
+            if (_snapshotTarget.Ensure(w, h))
+            {
+                _snapshotPixels = new byte[w * h * 4];
+            }
+
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotTarget.Framebuffer);
             _gl.Disable(EnableCap.ScissorTest);
             _gl.Viewport(0, 0, (uint)w, (uint)h);
             _gl.ClearColor(0f, 0f, 0f, 0f);
             _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-            DrawCamera(registry, snapshot.Camera, w, h);
+            DrawCamera(registry, snapshot.Camera, w, h, _snapshotTarget.Framebuffer, useBackdrop: false);
             _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
             fixed (byte* p = _snapshotPixels)
             {
@@ -292,54 +330,16 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    private void EnsureSnapshotFramebuffer(int width, int height)
+    /// <summary>Which mesh renderers a pass over a camera's view draws.</summary>
+    private enum Pass
     {
-        if (_snapshotFramebuffer != 0 && width == _snapshotWidth && height == _snapshotHeight)
-        {
-            return;
-        }
-
-        DeleteSnapshotFramebuffer();
-        _snapshotFramebuffer = _gl.GenFramebuffer();
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotFramebuffer);
-        _snapshotColor = _gl.GenRenderbuffer();
-        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _snapshotColor);
-        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Rgba8, (uint)width, (uint)height);
-        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, _snapshotColor);
-        _snapshotDepth = _gl.GenRenderbuffer();
-        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _snapshotDepth);
-        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)width, (uint)height);
-        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, _snapshotDepth);
-        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, 0);
-        var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        if (status != GLEnum.FramebufferComplete)
-        {
-            DeleteSnapshotFramebuffer();
-            throw new InvalidOperationException($"Off-screen target of {width}x{height} is not usable: {status}");
-        }
-
-        _snapshotWidth = width;
-        _snapshotHeight = height;
-        _snapshotPixels = new byte[width * height * 4];
+        Everything,
+        BackdropOnly,
+        AllButBackdrop,
     }
 
-    private void DeleteSnapshotFramebuffer()
-    {
-        if (_snapshotFramebuffer == 0)
-        {
-            return;
-        }
-
-        _gl.DeleteFramebuffer(_snapshotFramebuffer);
-        _gl.DeleteRenderbuffer(_snapshotColor);
-        _gl.DeleteRenderbuffer(_snapshotDepth);
-        _snapshotFramebuffer = 0;
-        _snapshotWidth = 0;
-        _snapshotHeight = 0;
-    }
-
-    private void DrawCamera(RenderRegistry registry, Camera camera, int width, int height)
+    /// <summary>Draws a camera into its viewport of the framebuffer <paramref name="target"/>, which is bound.</summary>
+    private void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, uint target, bool useBackdrop)
     {
         var r = camera.Rect;
         int x0 = (int)MathF.Round(Math.Clamp(r.XMin, 0f, 1f) * width);
@@ -354,26 +354,63 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         var pixelRect = new Rect(x0, y0, w, h);
+        if (!useBackdrop || !Backdrop.Any(registry))
+        {
+            DrawBackground(camera, pixelRect, width, height);
+            DrawView(registry, camera, pixelRect, camera.ProjectionMatrix((float)w / h), Pass.Everything);
+            return;
+        }
+
+        var picture = BackdropPictureOf(camera);
+        ulong signature = Backdrop.Signature(registry, camera, w, h);
+        bool fresh = picture.Target.Ensure(w, h);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target);
+        if (fresh || picture.Signature != signature)
+        {
+            DrawBackground(camera, pixelRect, width, height);
+            DrawView(registry, camera, pixelRect, camera.UnshiftedProjectionMatrix((float)w / h), Pass.BackdropOnly);
+            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, target);
+            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, picture.Target.Framebuffer);
+            _gl.BlitFramebuffer(x0, y0, x1, y1, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target);
+            picture.Signature = signature;
+        }
+
+        // The picture slides with the lens, as everything drawn over it does; its edge pixels fill the gap.
+        _batch.DrawPicture(_scratch, picture.Target.ColorTexture, pixelRect, -camera.LensShift, width, height);
+        DrawView(registry, camera, pixelRect, camera.ProjectionMatrix((float)w / h), Pass.AllButBackdrop);
+    }
+
+    private void DrawBackground(Camera camera, Rect pixelRect, int width, int height)
+    {
         if (camera.BackgroundTopColor is { } top)
         {
             _batch.DrawGradient(_scratch, pixelRect, camera.BackgroundColor, top, width, height);
-        }
-        else
-        {
-            _gl.Enable(EnableCap.ScissorTest);
-            _gl.Scissor(x0, y0, (uint)w, (uint)h);
-            var c = camera.BackgroundColor;
-            _gl.ClearColor(c.R, c.G, c.B, c.A);
-            _gl.Clear(ClearBufferMask.ColorBufferBit);
+            return;
         }
 
         _gl.Enable(EnableCap.ScissorTest);
-        _gl.Scissor(x0, y0, (uint)w, (uint)h);
+        _gl.Scissor((int)pixelRect.X, (int)pixelRect.Y, (uint)pixelRect.Width, (uint)pixelRect.Height);
+        var c = camera.BackgroundColor;
+        _gl.ClearColor(c.R, c.G, c.B, c.A);
+        _gl.Clear(ClearBufferMask.ColorBufferBit);
+        _gl.Disable(EnableCap.ScissorTest);
+    }
+
+    /// <summary>The pass's meshes and lines over what the viewport holds, on a fresh depth buffer.</summary>
+    private void DrawView(RenderRegistry registry, Camera camera, Rect pixelRect, Matrix4x4 projection, Pass pass)
+    {
+        int x0 = (int)pixelRect.X;
+        int y0 = (int)pixelRect.Y;
+        uint w = (uint)pixelRect.Width;
+        uint h = (uint)pixelRect.Height;
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor(x0, y0, w, h);
         _gl.DepthMask(true);
         _gl.Clear(ClearBufferMask.DepthBufferBit);
-        _gl.Viewport(x0, y0, (uint)w, (uint)h);
+        _gl.Viewport(x0, y0, w, h);
 
-        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix((float)w / h);
+        var viewProjection = camera.ViewMatrix * projection;
         var cameraPosition = camera.Transform.Position;
         SetFrameUniforms(_glossyShader, registry, viewProjection, cameraPosition);
         SetFrameUniforms(_matteShader, registry, viewProjection, cameraPosition);
@@ -391,7 +428,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsDrawn)
+            if (!renderer.IsDrawn || (pass == Pass.BackdropOnly && !renderer.Backdrop) || (pass == Pass.AllButBackdrop && renderer.Backdrop))
             {
                 continue;
             }
@@ -420,7 +457,10 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-        DrawLines(registry, cameraPosition);
+        if (pass != Pass.BackdropOnly)
+        {
+            DrawLines(registry, cameraPosition);
+        }
 
         if (_transparent.Count > 0)
         {
@@ -436,10 +476,38 @@ internal sealed unsafe class GlRenderer : IDisposable
             _transparent.Clear();
         }
 
+
         _gl.Disable(EnableCap.Blend);
         _gl.Disable(EnableCap.DepthTest);
         _gl.Disable(EnableCap.CullFace);
         _gl.Disable(EnableCap.ScissorTest);
+    }
+
+    private BackdropPicture BackdropPictureOf(Camera camera)
+    {
+        for (int i = 0; i < _backdrops.Count; i++)
+        {
+            if (_backdrops[i].Camera == camera)
+            {
+                return _backdrops[i];
+            }
+        }
+
+        var picture = new BackdropPicture(camera, new RenderTarget(_gl, "backdrop", 0, depth: false, colorTexture: true));
+        _backdrops.Add(picture);
+        return picture;
+    }
+
+    private void ForgetDestroyedCameras()
+    {
+        for (int i = _backdrops.Count - 1; i >= 0; i--)
+        {
+            if (_backdrops[i].Camera.IsDestroyed)
+            {
+                _backdrops[i].Target.Dispose();
+                _backdrops.RemoveAt(i);
+            }
+        }
     }
 
     private void SetFrameUniforms(ShaderProgram shader, RenderRegistry registry, Matrix4x4 viewProjection, Vector3 cameraPosition)
@@ -729,7 +797,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         _meshes.Clear();
-        DeleteSnapshotFramebuffer();
+        _snapshotTarget.Dispose();
+        _sceneTarget?.Dispose();
+        foreach (var picture in _backdrops)
+        {
+            picture.Target.Dispose();
+        }
+
+        _backdrops.Clear();
         _gl.DeleteVertexArray(_lineVao);
         _gl.DeleteBuffer(_lineVbo);
         _gl.DeleteBuffer(_lineEbo);
@@ -746,5 +821,15 @@ internal sealed unsafe class GlRenderer : IDisposable
         public uint Ebo;
         public int Version;
         public int IndexCount;
+    }
+
+    /// <summary>A camera's backdrop as last drawn, and what it was drawn from.</summary>
+    private sealed class BackdropPicture(Camera camera, RenderTarget target)
+    {
+        public Camera Camera { get; } = camera;
+
+        public RenderTarget Target { get; } = target;
+
+        public ulong Signature { get; set; }
     }
 }

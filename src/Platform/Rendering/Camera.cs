@@ -33,6 +33,12 @@ public sealed class Camera : Component
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Slides the whole picture across the viewport by this fraction of its size (x right, y up) without
+    /// moving the camera: a shake that changes no view of the world, so whatever was drawn for the view stays good.
+    /// </summary>
+    public Vector2 LensShift { get; set; }
+
     /// <summary>Order among cameras: lower draws first.</summary>
     public float Depth { get; set; }
 
@@ -86,8 +92,25 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>View space to clip space with depth from -1 (near) to 1 (far), for a viewport of the given aspect.</summary>
+    /// <summary>View space to clip space with depth from -1 (near) to 1 (far), for a viewport of the given aspect, lens shift included.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        var projection = UnshiftedProjectionMatrix(aspect);
+        var shift = LensShift;
+        if (shift == Vector2.Zero)
+        {
+            return projection;
+        }
+
+        // Clip x and y move by twice the shift (clip space spans 2) times w, so the slide is the same at every depth.
+        var slide = Matrix4x4.Identity;
+        slide.M41 = 2f * shift.X;
+        slide.M42 = 2f * shift.Y;
+        return projection * slide;
+    }
+
+    /// <summary>The projection as if the lens were centred.</summary>
+    public Matrix4x4 UnshiftedProjectionMatrix(float aspect)
     {
         float n = NearClip;
         float f = FarClip;
@@ -125,8 +148,8 @@ public sealed class Camera : Component
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        float x = viewport.X * 2f - 1f;
-        float y = viewport.Y * 2f - 1f;
+        float x = (viewport.X - LensShift.X) * 2f - 1f;
+        float y = (viewport.Y - LensShift.Y) * 2f - 1f;
         Vector3 view;
         if (Orthographic)
         {

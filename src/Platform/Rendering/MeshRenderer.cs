@@ -14,6 +14,13 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadow { get; set; } = true;
 
+    /// <summary>
+    /// Scenery that stands behind everything that moves: drawn into its camera's backdrop picture, which is
+    /// kept from frame to frame while this scenery, the camera and the light stay as they are. Whatever is not
+    /// backdrop draws over it, so nothing marked so may stand in front of a thing that is not.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
     internal override void OnEngineAwake() => RenderingRoot.Registry.MeshRenderersList.Add(this);
 
     internal override void OnEngineDestroy() => RenderingRoot.Registry.MeshRenderersList.Remove(this);

@@ -52,8 +52,16 @@ public static class ArenaBuilder
             MeshPart.Create("Bush", t, Primitives.Sphere, hedge, new Vector3(side * 6.5f, 0.45f, z), new Vector3(1.6f, 1.1f, 1.4f)).Material.Smoothness = 0.05f;
         }
 
-        // Nothing in the arena moves: one mesh per look.
+        // Nothing in the arena moves and nothing of it stands in front of the players: one mesh per look,
+        // all of it drawn once into the camera's backdrop.
         MeshCombiner.CombineChildren(t, "Arena");
+        var scenery = new List<MeshRenderer>();
+        root.GetComponentsInChildren(scenery, includeInactive: true);
+        foreach (var renderer in scenery)
+        {
+            renderer.Backdrop = true;
+        }
+
         return root;
     }
 
