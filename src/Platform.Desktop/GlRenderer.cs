@@ -476,7 +476,6 @@ internal sealed unsafe class GlRenderer : IDisposable
             _transparent.Clear();
         }
 
-
         _gl.Disable(EnableCap.Blend);
         _gl.Disable(EnableCap.DepthTest);
         _gl.Disable(EnableCap.CullFace);

@@ -6,9 +6,10 @@ namespace Platform.Rendering;
 public static class Primitives
 {
     private static readonly Lazy<Mesh> CubeMesh = new(BuildCube);
-    private static readonly Lazy<Mesh> SphereMesh = new(() => BuildSphere(24, 16));
+    private static readonly Lazy<Mesh> SphereMesh = new(() => BuildSphere(16, 12));
+    private static readonly Lazy<Mesh> SmallSphereMesh = new(() => BuildSphere(12, 8));
     private static readonly Lazy<Mesh> CylinderMesh = new(() => BuildCylinder(24));
-    private static readonly Lazy<Mesh> CapsuleMesh = new(() => BuildCapsule(20, 8));
+    private static readonly Lazy<Mesh> CapsuleMesh = new(() => BuildCapsule(16, 6));
     private static readonly Lazy<Mesh> PlaneMesh = new(BuildPlane);
     private static readonly Lazy<Mesh> QuadMesh = new(BuildQuad);
 
@@ -17,6 +18,9 @@ public static class Primitives
 
     /// <summary>A sphere of diameter 1.</summary>
     public static Mesh Sphere => SphereMesh.Value;
+
+    /// <summary>A coarser sphere of diameter 1, for parts a few pixels across: a quarter of the triangles.</summary>
+    public static Mesh SmallSphere => SmallSphereMesh.Value;
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
     public static Mesh Cylinder => CylinderMesh.Value;

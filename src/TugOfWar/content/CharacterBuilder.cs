@@ -34,8 +34,8 @@ public static class CharacterBuilder
         var legsScale = new Vector3(0.27f * build, 0.3f, 0.27f * build) * size;
         MeshPart.Create("Leg L", t, Primitives.Capsule, look.Pants, new Vector3(-0.2f * build, 0.3f, 0.05f) * size, legsScale);
         MeshPart.Create("Leg R", t, Primitives.Capsule, look.Pants, new Vector3(0.2f * build, 0.3f, -0.05f) * size, legsScale);
-        MeshPart.Create("Shoe L", t, Primitives.Sphere, Darker(look.Pants, 0.6f), new Vector3(-0.2f * build, 0.06f, 0.1f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
-        MeshPart.Create("Shoe R", t, Primitives.Sphere, Darker(look.Pants, 0.6f), new Vector3(0.2f * build, 0.06f, 0f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
+        MeshPart.Create("Shoe L", t, Primitives.SmallSphere, Darker(look.Pants, 0.6f), new Vector3(-0.2f * build, 0.06f, 0.1f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
+        MeshPart.Create("Shoe R", t, Primitives.SmallSphere, Darker(look.Pants, 0.6f), new Vector3(0.2f * build, 0.06f, 0f) * size, new Vector3(0.26f, 0.14f, 0.36f) * size);
 
         var hips = new SceneObject(HIPS);
         hips.Transform.SetParent(t, worldPositionStays: false);
@@ -59,8 +59,8 @@ public static class CharacterBuilder
         var armTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.3f);
         MeshPart.Create("Arm L", h, Primitives.Capsule, look.Shirt, new Vector3(-0.33f * build, 0.58f, 0.28f) * size, armScale, armTilt);
         MeshPart.Create("Arm R", h, Primitives.Capsule, look.Shirt, new Vector3(0.33f * build, 0.58f, 0.28f) * size, armScale, armTilt);
-        MeshPart.Create("Hand L", h, Primitives.Sphere, look.Skin, new Vector3(-0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
-        MeshPart.Create("Hand R", h, Primitives.Sphere, look.Skin, new Vector3(0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
+        MeshPart.Create("Hand L", h, Primitives.SmallSphere, look.Skin, new Vector3(-0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
+        MeshPart.Create("Hand R", h, Primitives.SmallSphere, look.Skin, new Vector3(0.2f * build, 0.55f, 0.6f) * size, new Vector3(0.19f, 0.19f, 0.19f) * size);
 
         var grip = new SceneObject(GRIP);
         if (gripTag is not null)
@@ -117,10 +117,10 @@ public static class CharacterBuilder
                 for (int i = 0; i < 5; i++)
                 {
                     float a = MathF.Tau * i / 5f;
-                    MeshPart.Create("Crown Point", h, Primitives.Sphere, gold, headCentre + new Vector3(MathF.Sin(a) * 0.28f, 0.68f, MathF.Cos(a) * 0.28f) * head, new Vector3(0.12f, 0.16f, 0.12f) * head).Material.Smoothness = 0.9f;
+                    MeshPart.Create("Crown Point", h, Primitives.SmallSphere, gold, headCentre + new Vector3(MathF.Sin(a) * 0.28f, 0.68f, MathF.Cos(a) * 0.28f) * head, new Vector3(0.12f, 0.16f, 0.12f) * head).Material.Smoothness = 0.9f;
                 }
 
-                MeshPart.Create("Crown Gem", h, Primitives.Sphere, Color.FromHex("#FC583F"), headCentre + new Vector3(0f, 0.5f, 0.31f) * head, new Vector3(0.1f, 0.1f, 0.05f) * head).Material.Smoothness = 1f;
+                MeshPart.Create("Crown Gem", h, Primitives.SmallSphere, Color.FromHex("#FC583F"), headCentre + new Vector3(0f, 0.5f, 0.31f) * head, new Vector3(0.1f, 0.1f, 0.05f) * head).Material.Smoothness = 1f;
                 break;
         }
     }
@@ -129,8 +129,8 @@ public static class CharacterBuilder
     {
         var ink = Color.FromHex("#2B2B3A");
         float eyeY = look.Face == "determined" ? 0.04f : 0.08f;
-        MeshPart.Create("Eye L", h, Primitives.Sphere, ink, headCentre + new Vector3(-0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
-        MeshPart.Create("Eye R", h, Primitives.Sphere, ink, headCentre + new Vector3(0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
+        MeshPart.Create("Eye L", h, Primitives.SmallSphere, ink, headCentre + new Vector3(-0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
+        MeshPart.Create("Eye R", h, Primitives.SmallSphere, ink, headCentre + new Vector3(0.18f, eyeY, 0.44f) * head, new Vector3(0.12f, 0.16f, 0.08f) * head).Material.Smoothness = 0.9f;
         if (look.Face is "frown" or "determined")
         {
             float tilt = look.Face == "frown" ? 0.35f : 0.2f;
@@ -138,14 +138,14 @@ public static class CharacterBuilder
             MeshPart.Create("Brow R", h, Primitives.Cube, Darker(look.Hair, 0.8f), headCentre + new Vector3(0.18f, 0.2f, 0.44f) * head, new Vector3(0.2f, 0.04f, 0.04f) * head, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt));
         }
 
-        var cheek = MeshPart.Create("Cheek L", h, Primitives.Sphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(-0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head);
+        var cheek = MeshPart.Create("Cheek L", h, Primitives.SmallSphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(-0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head);
         cheek.Material.Unlit = true;
-        MeshPart.Create("Cheek R", h, Primitives.Sphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head).Material.Unlit = true;
+        MeshPart.Create("Cheek R", h, Primitives.SmallSphere, Color.FromHex("#FF9C8A"), headCentre + new Vector3(0.31f, -0.08f, 0.37f) * head, new Vector3(0.14f, 0.08f, 0.05f) * head).Material.Unlit = true;
         var mouthColour = Color.FromHex("#7A2E2E");
         switch (look.Face)
         {
             case "grin":
-                MeshPart.Create("Mouth", h, Primitives.Sphere, mouthColour, headCentre + new Vector3(0f, -0.17f, 0.44f) * head, new Vector3(0.3f, 0.12f, 0.06f) * head);
+                MeshPart.Create("Mouth", h, Primitives.SmallSphere, mouthColour, headCentre + new Vector3(0f, -0.17f, 0.44f) * head, new Vector3(0.3f, 0.12f, 0.06f) * head);
                 MeshPart.Create("Teeth", h, Primitives.Cube, Color.White, headCentre + new Vector3(0f, -0.13f, 0.47f) * head, new Vector3(0.2f, 0.04f, 0.02f) * head);
                 break;
             case "frown":
@@ -155,7 +155,7 @@ public static class CharacterBuilder
                 MeshPart.Create("Mouth", h, Primitives.Cube, mouthColour, headCentre + new Vector3(0f, -0.18f, 0.45f) * head, new Vector3(0.2f, 0.04f, 0.03f) * head);
                 break;
             default:
-                MeshPart.Create("Mouth", h, Primitives.Sphere, mouthColour, headCentre + new Vector3(0f, -0.16f, 0.44f) * head, new Vector3(0.2f, 0.08f, 0.05f) * head);
+                MeshPart.Create("Mouth", h, Primitives.SmallSphere, mouthColour, headCentre + new Vector3(0f, -0.16f, 0.44f) * head, new Vector3(0.2f, 0.08f, 0.05f) * head);
                 break;
         }
     }

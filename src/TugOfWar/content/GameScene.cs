@@ -181,10 +181,10 @@ public static class GameScene
             StarSpike(star.Transform, Color.FromHex("#FFF6C8"), new Vector3(0.15f, 0.15f, 0.15f));
         }
 
-        var drop = MeshPart.Create("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(0.5f, -0.35f, 0.1f), new Vector3(0.17f, 0.26f, 0.17f));
+        var drop = MeshPart.Create("Sweat", effect.Transform, Primitives.SmallSphere, Color.FromHex("#7FD4FF"), new Vector3(0.5f, -0.35f, 0.1f), new Vector3(0.17f, 0.26f, 0.17f));
         drop.Material.Smoothness = 1f;
         drop.CastShadow = false;
-        var drop2 = MeshPart.Create("Sweat", effect.Transform, Primitives.Sphere, Color.FromHex("#7FD4FF"), new Vector3(-0.48f, -0.25f, 0.05f), new Vector3(0.12f, 0.18f, 0.12f));
+        var drop2 = MeshPart.Create("Sweat", effect.Transform, Primitives.SmallSphere, Color.FromHex("#7FD4FF"), new Vector3(-0.48f, -0.25f, 0.05f), new Vector3(0.12f, 0.18f, 0.12f));
         drop2.Material.Smoothness = 1f;
         drop2.CastShadow = false;
         return effect;
@@ -202,7 +202,7 @@ public static class GameScene
         var puffs = new MeshRenderer[count];
         for (int i = 0; i < count; i++)
         {
-            var puff = MeshPart.Create("Dust Puff", parent, Primitives.Sphere, new Color(0.98f, 0.95f, 0.86f, 0.92f), Vector3.Zero, Vector3.One);
+            var puff = MeshPart.Create("Dust Puff", parent, Primitives.SmallSphere, new Color(0.98f, 0.95f, 0.86f, 0.92f), Vector3.Zero, Vector3.One);
             puff.Material.Smoothness = 0f;
             puff.CastShadow = false;
             puffs[i] = puff;

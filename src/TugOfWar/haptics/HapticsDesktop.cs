@@ -2,19 +2,19 @@ using Platform.Rendering;
 using TBHaptics.Haptics;
 
 /// <summary>
-/// Desktop pulses: a short small shake of the main camera, stronger from light to heavy, and a matching
+/// Desktop pulses: a short small shake of the main camera's picture, stronger from light to heavy, and a matching
 /// rumble on a connected gamepad. A selection tick is too slight to show. Supported on the same memory rule
 /// as on the phone.
 /// </summary>
 public class HapticsDesktop : HapticsBase
 {
-    /// <summary>What one pulse of a type does: camera travel in world units, rumble motor strengths, length.</summary>
+    /// <summary>What one pulse of a type does: picture travel as a fraction of the view's height, rumble motor strengths, length.</summary>
     public readonly record struct Pulse(float Shake, float Low, float High, float Seconds);
 
     private static readonly Pulse s_none = new(0f, 0f, 0f, 0f);
-    private static readonly Pulse s_light = new(0.02f, 0.12f, 0.2f, 0.12f);
-    private static readonly Pulse s_medium = new(0.045f, 0.3f, 0.4f, 0.15f);
-    private static readonly Pulse s_heavy = new(0.09f, 0.6f, 0.7f, 0.2f);
+    private static readonly Pulse s_light = new(0.003f, 0.12f, 0.2f, 0.12f);
+    private static readonly Pulse s_medium = new(0.0065f, 0.3f, 0.4f, 0.15f);
+    private static readonly Pulse s_heavy = new(0.013f, 0.6f, 0.7f, 0.2f);
 
     public override bool IsSupported() => Application.SystemMemorySize > HapticsAndroid.MIN_SYSTEM_MEMORY_MB;
 

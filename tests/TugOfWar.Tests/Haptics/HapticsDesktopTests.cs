@@ -31,7 +31,7 @@ public sealed class HapticsDesktopTests : IDisposable
     }
 
     [Fact]
-    public void A_pulse_shakes_the_camera_more_from_selection_through_light_to_heavy_and_rumbles_to_match()
+    public void A_pulse_shakes_the_picture_more_from_selection_through_light_to_heavy_and_rumbles_to_match()
     {
         float selection = LargestShake(HapticsManager.HapticType.SELECTION);
         float light = LargestShake(HapticsManager.HapticType.LIGHT);
@@ -48,16 +48,18 @@ public sealed class HapticsDesktopTests : IDisposable
     private float LargestShake(HapticsManager.HapticType type)
     {
         Vector3 rest = m_camera.Transform.Position;
+        var camera = m_camera.GetComponent<Camera>()!;
         new HapticsDesktop().Trigger((int)type);
         float largest = 0f;
         for (int i = 0; i < 30; i++)
         {
             m_host.Step();
-            largest = Math.Max(largest, Vector3.Distance(rest, m_camera.Transform.Position));
+            largest = Math.Max(largest, MathF.Abs(camera.LensShift.Y));
+            Assert.Equal(rest, m_camera.Transform.Position);
         }
 
-        // The camera settles back where it was.
-        Assert.Equal(rest, m_camera.Transform.Position);
+        // The picture settles back where it was.
+        Assert.Equal(Vector2.Zero, camera.LensShift);
         return largest;
     }
 

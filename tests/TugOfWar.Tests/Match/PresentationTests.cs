@@ -108,7 +108,7 @@ public sealed class PresentationTests : IDisposable
     }
 
     [Fact]
-    public void Tiring_buzzes_the_game_camera_which_settles_back_where_it_stood()
+    public void Tiring_shakes_the_game_cameras_picture_which_settles_back_while_the_camera_stands_still()
     {
         m_game.Frames(10);
         var camera = Camera.Main!;
@@ -117,12 +117,13 @@ public sealed class PresentationTests : IDisposable
         m_game.TapUntil(() => m_game.Player.m_exhausted, "the player to tire");
         for (int i = 0; i < 6; i++)
         {
-            moved = MathF.Max(moved, Vector3.Distance(rest, camera.Transform.Position));
+            moved = MathF.Max(moved, camera.LensShift.Length());
+            Assert.Equal(rest, camera.Transform.Position);
             m_game.Frames(1);
         }
 
-        Assert.True(moved > 0.005f, $"the camera moved {moved}");
+        Assert.True(moved > 0.002f, $"the picture moved {moved}");
         m_game.Seconds(0.5f);
-        Assert.Equal(rest, camera.Transform.Position);
+        Assert.Equal(Vector2.Zero, camera.LensShift);
     }
 }
