@@ -174,9 +174,6 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, view);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
-        _gl.ClearColor(0f, 0f, 0f, 1f);
-        _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-
         _cameras.Clear();
         var cameras = registry.Cameras;
         for (int i = 0; i < cameras.Count; i++)
@@ -200,6 +197,13 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
 
             _cameras[j + 1] = camera;
+        }
+
+        // Every camera fills its viewport, background and depth: only bars outside them all need clearing.
+        if (!CoverScreen(_cameras))
+        {
+            _gl.ClearColor(0f, 0f, 0f, 1f);
+            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
 
         for (int i = 0; i < _cameras.Count; i++)
@@ -378,7 +382,24 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         // The picture slides with the lens, as everything drawn over it does; its edge pixels fill the gap.
         _batch.DrawPicture(_scratch, picture.Target.ColorTexture, pixelRect, -camera.LensShift, width, height);
+
+        // Hands the picture to the rasteriser now, so a software one fills it in while the rest is submitted.
+        _gl.Flush();
         DrawView(registry, camera, pixelRect, camera.ProjectionMatrix((float)w / h), Pass.AllButBackdrop);
+    }
+
+    private static bool CoverScreen(List<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var r = cameras[i].Rect;
+            if (r.XMin <= 0f && r.YMin <= 0f && r.XMax >= 1f && r.YMax >= 1f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawBackground(Camera camera, Rect pixelRect, int width, int height)
