@@ -36,15 +36,16 @@ internal sealed unsafe class GlRenderer : IDisposable
         uniform int uLightCount;
         uniform vec3 uLightDirection[4];
         uniform vec3 uLightColor[4];
-        out vec3 vWorld;
+        uniform vec3 uCameraPosition;
         out vec3 vNormal;
+        out vec3 vHalfway;
         out vec4 vColor;
         out vec3 vLight;
         void main()
         {
             vec4 world = uModel * vec4(aPosition, 1.0);
-            vWorld = world.xyz;
             vNormal = mat3(uNormalMatrix) * aNormal;
+            vHalfway = normalize(normalize(uCameraPosition - world.xyz) - uLightDirection[0]);
             vColor = aColor;
             vec3 light = vec3(1.0);
             if (uUnlit == 0)
@@ -78,32 +79,29 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
         """;
 
-    // Smooth surfaces add a small Blinn highlight per pixel. A separate program rather than a branch: a
-    // software rasteriser runs both sides of a branch for every pixel, so matte ones would pay for it too.
+    // Smooth surfaces add a small Blinn highlight of the key light (the first) per pixel, from a halfway
+    // vector worked out per vertex. A separate program rather than a branch: a software rasteriser runs
+    // both sides of a branch for every pixel, so matte ones would pay for it too.
     private const string GlossyFragmentSource = """
         #version 330 core
-        in vec3 vWorld;
         in vec3 vNormal;
+        in vec3 vHalfway;
         in vec4 vColor;
         in vec3 vLight;
         uniform vec4 uColor;
         uniform float uSmoothness;
-        uniform vec3 uCameraPosition;
         uniform int uLightCount;
-        uniform vec3 uLightDirection[4];
         uniform vec3 uLightColor[4];
         out vec4 fragColor;
         void main()
         {
             vec4 base = uColor * vColor;
-            vec3 n = normalize(vNormal);
-            vec3 toCamera = normalize(uCameraPosition - vWorld);
             vec3 highlight = vec3(0.0);
-            float power = mix(8.0, 96.0, uSmoothness);
-            for (int i = 0; i < uLightCount; i++)
+            if (uLightCount > 0)
             {
-                vec3 halfway = normalize(toCamera - uLightDirection[i]);
-                highlight += uLightColor[i] * pow(max(dot(n, halfway), 0.0), power) * uSmoothness * 0.6;
+                float power = mix(8.0, 96.0, uSmoothness);
+                float facing = max(dot(normalize(vNormal), normalize(vHalfway)), 0.0);
+                highlight = uLightColor[0] * (pow(facing, power) * uSmoothness * 0.6);
             }
 
             fragColor = vec4(base.rgb * vLight + highlight, base.a);
