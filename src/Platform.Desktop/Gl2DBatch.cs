@@ -80,12 +80,10 @@ internal sealed unsafe class Gl2DBatch : IDisposable
     {
         scratch.Clear();
         scratch.SetState(Texture2D.White);
-        int a = scratch.AddVertex(rect.Min, uvOffset, Color.White);
-        int b = scratch.AddVertex(new Vector2(rect.XMin, rect.YMax), uvOffset + Vector2.UnitY, Color.White);
-        int c = scratch.AddVertex(rect.Max, uvOffset + Vector2.One, Color.White);
-        int d = scratch.AddVertex(new Vector2(rect.XMax, rect.YMin), uvOffset + Vector2.UnitX, Color.White);
-        scratch.AddTriangle(a, b, c);
-        scratch.AddTriangle(a, c, d);
+        // The quad gives its upper corners the first v; a bottom-up picture wants them the larger one.
+        var uvMin = uvOffset + Vector2.UnitY;
+        var uvMax = uvOffset + Vector2.UnitX;
+        scratch.AddQuad(rect.Min, new Vector2(rect.XMin, rect.YMax), rect.Max, new Vector2(rect.XMax, rect.YMin), uvMin, uvMax, Color.White);
         Draw(scratch, screenWidth, screenHeight, texture);
     }
 

@@ -431,9 +431,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         var viewProjection = camera.ViewMatrix * projection;
         var cameraPosition = camera.Transform.Position;
-        SetFrameUniforms(_glossyShader, registry, viewProjection, cameraPosition);
-        SetFrameUniforms(_matteShader, registry, viewProjection, cameraPosition);
-        _meshShader = _matteShader;
+        SetFrameUniforms(registry, viewProjection, cameraPosition);
 
         _gl.Enable(EnableCap.DepthTest);
         _gl.DepthFunc(DepthFunction.Lequal);
@@ -528,13 +526,9 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    private void SetFrameUniforms(ShaderProgram shader, RenderRegistry registry, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    /// <summary>Gathers the lights once and gives both mesh programs the view's uniforms; leaves the matte one in use.</summary>
+    private void SetFrameUniforms(RenderRegistry registry, Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
-        shader.Use();
-        UniformMatrix(shader.Uniform("uViewProjection"), viewProjection);
-        var ambient = registry.AmbientColor;
-        _gl.Uniform3(shader.Uniform("uAmbient"), ambient.R, ambient.G, ambient.B);
-        _gl.Uniform3(shader.Uniform("uCameraPosition"), cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
         int count = 0;
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count && count < MaxLights; i++)
@@ -555,13 +549,23 @@ internal sealed unsafe class GlRenderer : IDisposable
             count++;
         }
 
-        _gl.Uniform1(shader.Uniform("uLightCount"), count);
-        fixed (float* directions = _lightDirections)
-        fixed (float* colors = _lightColors)
+        var ambient = registry.AmbientColor;
+        foreach (var shader in (ReadOnlySpan<ShaderProgram>)[_glossyShader, _matteShader])
         {
-            _gl.Uniform3(shader.Uniform("uLightDirection[0]"), (uint)MaxLights, directions);
-            _gl.Uniform3(shader.Uniform("uLightColor[0]"), (uint)MaxLights, colors);
+            shader.Use();
+            UniformMatrix(shader.Uniform("uViewProjection"), viewProjection);
+            _gl.Uniform3(shader.Uniform("uAmbient"), ambient.R, ambient.G, ambient.B);
+            _gl.Uniform3(shader.Uniform("uCameraPosition"), cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
+            _gl.Uniform1(shader.Uniform("uLightCount"), count);
+            fixed (float* directions = _lightDirections)
+            fixed (float* colors = _lightColors)
+            {
+                _gl.Uniform3(shader.Uniform("uLightDirection[0]"), (uint)MaxLights, directions);
+                _gl.Uniform3(shader.Uniform("uLightColor[0]"), (uint)MaxLights, colors);
+            }
         }
+
+        _meshShader = _matteShader;
     }
 
     private void DrawMesh(MeshRenderer renderer)
