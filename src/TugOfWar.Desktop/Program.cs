@@ -80,6 +80,8 @@ internal static class Program
         var windowSize = result.GetValue(size);
         var host = new DesktopHost(new DesktopHostOptions
         {
+            Title = GameIdentity.TITLE,
+            Aspect = GameIdentity.DESIGN_ASPECT,
             DataFolder = dataFolder,
             Width = windowSize?.Width,
             Height = windowSize?.Height,

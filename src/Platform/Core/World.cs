@@ -36,7 +36,7 @@ public sealed class World
     private bool _behaviourListsDirty;
     private float _fixedAccumulator;
 
-    public World(int screenWidth = 1080, int screenHeight = 1925)
+    public World(int screenWidth, int screenHeight)
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
