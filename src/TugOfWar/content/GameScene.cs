@@ -112,7 +112,7 @@ public static class GameScene
         canvas.MatchCameraViewport = true;
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.ReferenceResolution = GameIdentity.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
         return obj;
     }
