@@ -37,10 +37,11 @@ internal static class Program
         var scene = new Option<string?>("--scene") { Description = "Start in this scene (default: the game's start-up scene)", HelpName = "NAME" };
         var noVSync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for frame-time measurements)" };
         var stats = new Option<bool>("--stats") { Description = "Print the mean and 99th-percentile frame time when the game ends" };
+        var cheats = new Option<bool>("--cheats") { Description = "Designers' shortcuts: the A key adds 100,000,000,000 coins to the saved game" };
 
         var root = new RootCommand("Tug of War: pull the rope, one tap at a time.")
         {
-            dataDir, size, frames, screenshot, scene, noVSync, stats,
+            dataDir, size, frames, screenshot, scene, noVSync, stats, cheats,
         };
 
         var result = root.Parse(args);
@@ -98,6 +99,7 @@ internal static class Program
         }
 
         GameContent.RegisterAll();
+        GameOptions.Cheats = result.GetValue(cheats);
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
         if (!SceneManager.CanLoad(sceneName))
         {

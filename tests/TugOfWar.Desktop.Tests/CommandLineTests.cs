@@ -43,7 +43,7 @@ public sealed class CommandLineTests
         var (code, _, stdout) = DesktopProgram.Run(["--help"]);
         Assert.Equal(0, code);
         string help = string.Join('\n', stdout);
-        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--stats", "--help" })
+        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--stats", "--cheats", "--help" })
         {
             Assert.Contains(option, help);
         }

@@ -16,6 +16,7 @@ public sealed class PlayerInput : Behaviour
     internal Template? m_rewardEffect;
     internal TugSystem? m_tugSystem;
     internal int m_tapCounter;
+    internal MatchSounds? m_sounds;
 
     protected override void Awake() => TouchArea.Input += TouchAreaPressed;
 
@@ -71,6 +72,7 @@ public sealed class PlayerInput : Behaviour
         yield return Wait.Seconds(0.1f);
         int multiplier = UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS) + 1;
         SimpleBank.Instance!.AddMoney(unchecked(amount * multiplier));
+        m_sounds?.CoinsLanded(bigEffect);
     }
 
     private void SpawnEffect(Vector3 position)
