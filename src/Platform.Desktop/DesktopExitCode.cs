@@ -16,4 +16,7 @@ public static class DesktopExitCode
 
     /// <summary>Another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = HostExitCode.DataFolderInUse;
+
+    /// <summary>A run with --frames logged an error (a callback threw, a resource is missing...).</summary>
+    public const int ErrorLogged = HostExitCode.ErrorLogged;
 }

@@ -17,6 +17,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
+        var errors = new ErrorCountingLogSink();
+        Log.AddSink(errors);
 
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data (default: the user's local application data folder)", HelpName = "DIR" };
         var size = new Option<(int Width, int Height)?>("--size")
@@ -80,7 +82,7 @@ internal static class Program
         var windowSize = result.GetValue(size);
         var host = new DesktopHost(new DesktopHostOptions
         {
-            Title = GameIdentity.TITLE,
+            Title = GameIdentity.TITLE + " " + ProgramVersion.ForTitle,
             Aspect = GameIdentity.DESIGN_ASPECT,
             DataFolder = dataFolder,
             Width = windowSize?.Width,
@@ -90,6 +92,11 @@ internal static class Program
             VSync = !result.GetValue(noVSync),
         });
         host.AddService(new DesktopAudioService());
+        if (result.GetValue(frames) is not null)
+        {
+            // A measured run is a check: an error on the way must not pass as a clean exit.
+            host.AddExitCheck(() => errors.Errors > 0 ? DesktopExitCode.ErrorLogged : DesktopExitCode.Ok);
+        }
 
         GameContent.RegisterAll();
         GameOptions.Cheats = result.GetValue(cheats);

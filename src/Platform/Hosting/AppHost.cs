@@ -16,6 +16,9 @@ public static class HostExitCode
 
     /// <summary>Another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = 3;
+
+    /// <summary>A measured run (a fixed number of frames) ended normally, but an error was logged on the way.</summary>
+    public const int ErrorLogged = 4;
 }
 
 /// <summary>

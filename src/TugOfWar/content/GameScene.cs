@@ -66,6 +66,10 @@ public static class GameScene
         input.m_tugSystem = tug;
         input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
         match.AddComponent<GameMusic>();
+        var sounds = match.AddComponent<MatchSounds>();
+        sounds.m_sounds = Resources.Load<GameSounds>(GameSounds.PATH);
+        tug.m_sounds = sounds;
+        input.m_sounds = sounds;
         var soundKey = match.AddComponent<SoundToggleKey>();
         soundKey.m_widget = match.AddComponent<SoundToggleWidget>();
         var feedback = match.AddComponent<PullFeedback>();

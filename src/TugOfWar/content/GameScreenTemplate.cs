@@ -33,7 +33,13 @@ public static class GameScreenTemplate
         BuildLevelComplete(t, screen);
         BuildVersus(t, screen);
         screen.images = Portraits.All();
-        screen.m_opponentNames = opponents.Select(o => o.Name).ToList();
+        var names = new List<string>(opponents.Count);
+        for (int i = 0; i < opponents.Count; i++)
+        {
+            names.Add(opponents[i].Name);
+        }
+
+        screen.m_opponentNames = names;
 
         var marker = Ui.Node("Marker", t, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
         screen.m_marker = marker.RectTransform;

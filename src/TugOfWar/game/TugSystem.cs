@@ -18,6 +18,7 @@ public sealed class TugSystem : Behaviour
     internal Player? m_player;
     internal AttachObject? m_opponentRopeAttachPoint;
     internal bool m_exausted;
+    internal MatchSounds? m_sounds;
 
     /// <summary>Coins the A key adds, a designers' shortcut for trying out prices, only when the game is started with it.</summary>
     private const long TEST_COINS = 100000000000;
@@ -90,10 +91,12 @@ public sealed class TugSystem : Behaviour
         opponent.m_playerExausted = m_exausted;
         if (opponent.m_currentHealth <= 0f || m_exausted)
         {
+            m_sounds?.TapWithoutPull();
             return;
         }
 
         m_player!.TriggerStanima();
+        m_sounds?.PullLanded();
         opponent.m_currentHealth -= m_player.m_strength;
         if (opponent.m_currentHealth <= 0f)
         {
