@@ -8,7 +8,7 @@ namespace TBCore.Utils;
 /// override Awake, OnDestroy or OnApplicationQuit call the base.
 /// </summary>
 // Made on demand through its constructor (CreateInstance), which trimming must keep.
-public abstract class MonoSingleton<[DynamicallyAccessedMembers(MonoSingleton.Constructors)] T> : BaseBehaviour
+public abstract class MonoSingleton<[DynamicallyAccessedMembers(MonoSingleton.CONSTRUCTORS)] T> : BaseBehaviour
     where T : MonoSingleton<T>
 {
     private static T? s_instance;
@@ -115,6 +115,6 @@ public abstract class MonoSingleton<[DynamicallyAccessedMembers(MonoSingleton.Co
 /// <summary>What a singleton type keeps under trimming.</summary>
 internal static class MonoSingleton
 {
-    public const DynamicallyAccessedMemberTypes Constructors =
+    public const DynamicallyAccessedMemberTypes CONSTRUCTORS =
         DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors;
 }

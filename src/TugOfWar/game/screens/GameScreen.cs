@@ -27,7 +27,10 @@ public sealed class GameScreen : UI.Screen
     internal List<string> m_opponentNames = [];
 
     /// <summary>Opponent portraits by level; after beating level i the versus panel shows images[i + 1].</summary>
+    // The design names this field; the screen template fills it.
+#pragma warning disable IDE1006
     internal List<Sprite> images = [];
+#pragma warning restore IDE1006
     internal Animator? m_stanimaBarAnimator;
     internal CanvasGroup? m_stanimaBarFull;
     internal Animator? m_animator;
