@@ -14,4 +14,7 @@ public static class DesktopExitCode
 
     /// <summary>Another copy of the game holds the data folder.</summary>
     public const int DataFolderInUse = 3;
+
+    /// <summary>The game ran, but its last save before quitting could not be written (the cause is logged).</summary>
+    public const int SaveFailed = 4;
 }

@@ -98,7 +98,19 @@ public sealed unsafe class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message}");
+            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message} Start with --data-dir pointing elsewhere.");
+            return DesktopExitCode.Failure;
+        }
+
+        FilePreferencesStore store;
+        try
+        {
+            store = new FilePreferencesStore(dataFolder) { FolderLock = _folderLock };
+        }
+        catch (PreferencesReadException e)
+        {
+            Log.Error(e.Message);
+            _folderLock.Dispose();
             return DesktopExitCode.Failure;
         }
 
@@ -112,7 +124,7 @@ public sealed unsafe class DesktopHost
 
             World.MakeCurrent(resetStatics: false);
             World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
-            Preferences.Store = new FilePreferencesStore(dataFolder);
+            Preferences.Store = store;
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
             Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisamples > 0 ? $"{Multisamples}x multisampled" : "no multisampling")}");
@@ -296,6 +308,11 @@ public sealed unsafe class DesktopHost
         }
 
         Shutdown();
+        if (exitCode == DesktopExitCode.Ok && Preferences.SaveProblem is not null)
+        {
+            exitCode = DesktopExitCode.SaveFailed;
+        }
+
         return exitCode;
     }
 

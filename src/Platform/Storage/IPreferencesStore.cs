@@ -19,4 +19,7 @@ public interface IPreferencesStore
 
     /// <summary>Writes every entry to lasting storage. A failure is logged and leaves the old copy whole.</summary>
     void Flush();
+
+    /// <summary>Why the last flush did not write, or null when it did (or nothing needed writing yet).</summary>
+    string? SaveProblem => null;
 }
