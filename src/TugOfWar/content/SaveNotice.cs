@@ -1,7 +1,7 @@
 using Platform.Rendering;
 using Platform.UI;
 
-/// <summary>The banner that says progress is not being saved: a dark red strip across the top of the screen.</summary>
+/// <summary>The banner that says progress is not being saved: a dark red strip just above the upgrade buttons, where it hides nothing of the match.</summary>
 internal static class SaveNotice
 {
     public const string TEXT = "Progress is not being saved! Check the disk and the data folder.";
@@ -12,9 +12,9 @@ internal static class SaveNotice
     {
         var root = Ui.Stretched("Save Problem Notice", canvas);
         var notice = root.AddComponent<SaveProblemNotice>();
-        var banner = Ui.Node("Banner", root.Transform, new Vector2(0.5f, 1f), new Vector2(1000f, 64f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
+        var banner = Ui.Node("Banner", root.Transform, new Vector2(0.5f, 0f), new Vector2(1000f, 56f), new Vector2(0f, 312f), new Vector2(0.5f, 0f));
         Ui.Card(banner, Back, radius: 16, edge: 4);
-        Ui.Label("Text", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(960f, 56f), Vector2.Zero, TEXT, 34f, Color.White);
+        Ui.Label("Text", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(960f, 50f), Vector2.Zero, TEXT, 32f, Color.White);
         banner.SetActive(false);
         notice.m_banner = banner;
         return notice;
