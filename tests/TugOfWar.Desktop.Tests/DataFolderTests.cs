@@ -28,7 +28,22 @@ public sealed class DataFolderTests
     }
 
     [SkippableFact]
-    public void A_last_save_that_cannot_be_written_is_said_once_with_its_cause_and_exits_4()
+    public void A_run_with_frames_that_logs_an_error_exits_4_and_keeps_the_damaged_text()
+    {
+        Display.SkipIfNone();
+        using var folder = new TempFolder();
+        var store = new FilePreferencesStore(folder.Path);
+        store.SetString("BUCKET_GAMEPLAY", "not a bucket");
+        store.Flush();
+
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "10", "--size", "270x480", "--data-dir", folder.Path]);
+        Assert.True(code == 4, $"exit code {code}\n" + string.Join('\n', stderr));
+        Assert.Contains(stderr, line => line.StartsWith("error: Save data bucket 'BUCKET_GAMEPLAY' could not be read", StringComparison.Ordinal));
+        Assert.Equal("not a bucket", new FilePreferencesStore(folder.Path).GetString("BUCKET_GAMEPLAY.damaged"));
+    }
+
+    [SkippableFact]
+    public void A_last_save_that_cannot_be_written_is_said_once_with_its_cause_and_exits_5()
     {
         Display.SkipIfNone();
         using var folder = new TempFolder();
@@ -37,7 +52,7 @@ public sealed class DataFolderTests
 
         var (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "5", "--size", "270x480", "--data-dir", folder.Path]);
 
-        Assert.Equal(4, code);
+        Assert.Equal(5, code);
         string error = Assert.Single(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
         Assert.Equal("error: Preferences not saved to '" + folder.File(FilePreferencesStore.FileName) + "', nothing is saved there yet: a folder is in the way at '" + temp + "'", error);
 

@@ -38,7 +38,7 @@ public sealed class PreferencesReadException : IOException
 /// file on disk is always either the old or the new set of entries, and once a backup exists there is always
 /// one; a failed flush is logged once, never thrown, and tried again at the next flush.
 /// </summary>
-public class FilePreferencesStore : MemoryPreferencesStore, IPreferencesStore
+public class FilePreferencesStore : MemoryPreferencesStore
 {
     public const string FileName = "preferences.dat";
 
@@ -52,6 +52,7 @@ public class FilePreferencesStore : MemoryPreferencesStore, IPreferencesStore
     private readonly Func<string, byte[]>? _readFile;
     private bool _dirty;
     private string? _reported;
+    private string? _saveProblem;
 
     public FilePreferencesStore(string folder)
         : this(folder, readFile: null)
@@ -85,7 +86,7 @@ public class FilePreferencesStore : MemoryPreferencesStore, IPreferencesStore
     public DataFolderLock? FolderLock { get; init; }
 
     /// <summary>Why the last flush did not write, or null when it did.</summary>
-    public string? SaveProblem { get; private set; }
+    public override string? SaveProblem => _saveProblem;
 
     internal string TempPath { get; }
 
@@ -123,20 +124,22 @@ public class FilePreferencesStore : MemoryPreferencesStore, IPreferencesStore
             return;
         }
 
-        if (SaveProblem is not null)
+        if (_saveProblem is not null)
         {
             Log.Info("Preferences saved to '" + FilePath + "' again.");
-            SaveProblem = null;
+            _saveProblem = null;
             _reported = null;
         }
     }
+
+    public override bool HasUnsavedChanges => _dirty;
 
     protected override void OnEntriesChanged() => _dirty = true;
 
     /// <summary>Said once: a save tried again and again on a full disk must not fill the log with the same line.</summary>
     private void Failed(string cause)
     {
-        SaveProblem = cause;
+        _saveProblem = cause;
         string what = File.Exists(FilePath) ? "the previous file is unchanged" : "nothing is saved there yet";
         string message = "Preferences not saved to '" + FilePath + "', " + what + ": " + cause;
         if (message != _reported)
