@@ -11,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--size 540by963", "--size")]
     [InlineData("--size 10x10", "--size")]
     [InlineData("--scene nowhere", "nowhere")]
+    [InlineData("--quality ultra", "--quality")]
     [InlineData("--screenshot /no-such-folder-here/shot.png", "/no-such-folder-here/shot.png")]
     [InlineData("--screenshot|", "--screenshot")]
     [InlineData("--data-dir| ", "--data-dir")]
@@ -50,7 +51,7 @@ public sealed class CommandLineTests
         var (code, _, stdout) = DesktopProgram.Run(["--help"]);
         Assert.Equal(0, code);
         string help = string.Join('\n', stdout);
-        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--stats", "--simulate", "--tap-rate", "--strategy", "--plot", "--help" })
+        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--quality", "--stats", "--simulate", "--tap-rate", "--strategy", "--plot", "--help" })
         {
             Assert.Contains(option, help);
         }
