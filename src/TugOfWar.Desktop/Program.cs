@@ -134,6 +134,12 @@ internal static class Program
         });
         host.AddService(new DesktopAudioService());
 
+        // Test hook, never for players: hold one frame ("FRAME:MILLISECONDS") to show what a long frame does.
+        if (FrameStall.Parse(Environment.GetEnvironmentVariable("TUGOFWAR_TEST_STALL_FRAME")) is { } stall)
+        {
+            host.AddService(stall);
+        }
+
         GameContent.RegisterAll();
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
         if (!SceneManager.CanLoad(sceneName))
