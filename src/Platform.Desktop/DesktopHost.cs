@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Storage;
 using SDL;
@@ -13,10 +14,10 @@ namespace Platform.Desktop;
 /// <summary>
 /// Runs the world in a real window with real time: SDL3 for the window and its events, OpenGL 3.3 core for
 /// drawing. Minimising is a pause (frames stop) and restoring a resume; closing the window, a termination
-/// signal or <see cref="Application.Quit"/> is a pause followed by the quit message, after which the
-/// preferences are flushed and <see cref="Run"/> returns.
+/// signal or <see cref="Application.Quit"/> is <see cref="AppHost.Shutdown"/> (a pause, the quit message, the
+/// save on the way out), after which <see cref="Run"/> returns <see cref="AppHost.ExitCode"/>.
 /// </summary>
-public sealed unsafe class DesktopHost
+public sealed unsafe class DesktopHost : AppHost
 {
     private readonly List<IDesktopService> _services = [];
     private SDL_Window* _window;
@@ -29,29 +30,24 @@ public sealed unsafe class DesktopHost
     private float _pointerScaleY = 1f;
     private bool _sdlStarted;
 
+    // The screen is the window's drawable, set once the window is open and before any content loads.
     public DesktopHost(DesktopHostOptions options)
+        : base(new World(1, 1))
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
-        World = new World();
         World.MakeCurrent();
         Resources.AssetRoot = options.AssetRoot;
     }
 
     public DesktopHostOptions Options { get; }
 
-    public World World { get; }
-
     /// <summary>The drawable size in pixels, which is the engine's screen size.</summary>
     public int PixelWidth { get; private set; }
 
     public int PixelHeight { get; private set; }
 
-    public bool Paused { get; private set; }
-
     /// <summary>Samples per pixel of the 3D view (0 where the driver offers no multisampled target).</summary>
     public int Multisamples => _renderer?.Samples ?? 0;
-
-    public bool Quit { get; private set; }
 
     /// <summary>Frames stepped and drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -81,8 +77,8 @@ public sealed unsafe class DesktopHost
     /// <summary>
     /// Locks the data folder, opens the window, installs the preferences store and the font rasteriser, calls
     /// <paramref name="loadContent"/> (load the first scene there), then runs frames until the game ends.
-    /// Answers a <see cref="DesktopExitCode"/>; failures are logged, never thrown, and a game that
-    /// fails mid-run still gets its pause and quit so its progress is written.
+    /// Answers <see cref="AppHost.ExitCode"/>; failures are logged, never thrown, and a game that fails
+    /// mid-run still gets its pause and quit so its progress is written.
     /// </summary>
     public int Run(Action loadContent)
     {
@@ -93,13 +89,15 @@ public sealed unsafe class DesktopHost
             if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock))
             {
                 Log.Error($"Another copy of the game is using the data folder '{Path.GetFullPath(dataFolder)}'; close it first, or start this one with --data-dir pointing elsewhere.");
-                return DesktopExitCode.DataFolderInUse;
+                ReportFailure(HostExitCode.DataFolderInUse);
+                return ExitCode;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message}");
-            return DesktopExitCode.Failure;
+            ReportFailure();
+            return ExitCode;
         }
 
         try
@@ -107,7 +105,8 @@ public sealed unsafe class DesktopHost
             if (!OpenWindow(out string? failure))
             {
                 Log.Error(failure!);
-                return DesktopExitCode.Failure;
+                ReportFailure();
+                return ExitCode;
             }
 
             World.MakeCurrent(resetStatics: false);
@@ -211,7 +210,7 @@ public sealed unsafe class DesktopHost
         }
 
         int height = Math.Max(200, (int)(usableHeight * 0.9f));
-        int width = Math.Max(100, (int)MathF.Round(height * DesktopHostOptions.DesignAspect));
+        int width = Math.Max(100, (int)MathF.Round(height * Options.Aspect));
         return (width, height);
     }
 
@@ -219,7 +218,6 @@ public sealed unsafe class DesktopHost
     {
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        int exitCode = DesktopExitCode.Ok;
         try
         {
             for (int i = 0; i < _services.Count; i++)
@@ -287,16 +285,16 @@ public sealed unsafe class DesktopHost
         catch (Exception e)
         {
             Log.Error($"The game stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            exitCode = DesktopExitCode.Failure;
+            ReportFailure();
         }
 
         if (Options.ScreenshotPath is { } path && !TryWriteScreenshot(path))
         {
-            exitCode = DesktopExitCode.Failure;
+            ReportFailure();
         }
 
         Shutdown();
-        return exitCode;
+        return ExitCode;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -484,33 +482,16 @@ public sealed unsafe class DesktopHost
         World.SetScreen(pixelWidth, pixelHeight);
     }
 
-    private void SetPaused(bool paused)
+    protected override void OnPauseChanged(bool paused)
     {
-        if (paused == Paused || Quit)
-        {
-            return;
-        }
-
-        Paused = paused;
-        World.SendApplicationPause(paused);
         for (int i = 0; i < _services.Count; i++)
         {
             _services[i].OnPause(paused);
         }
     }
 
-    /// <summary>As a phone closes an app: a pause, then the quit message, then whatever the game left unsaved is flushed.</summary>
-    private void Shutdown()
+    protected override void OnQuit()
     {
-        if (Quit)
-        {
-            return;
-        }
-
-        SetPaused(true);
-        Quit = true;
-        World.SendApplicationQuit();
-        Preferences.Flush();
         for (int i = 0; i < _services.Count; i++)
         {
             _services[i].Stop();

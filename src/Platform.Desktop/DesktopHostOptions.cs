@@ -3,12 +3,13 @@ namespace Platform.Desktop;
 /// <summary>Settings of a desktop run.</summary>
 public sealed record DesktopHostOptions
 {
-    /// <summary>Width over height the window opens at when no size is given (portrait).</summary>
-    public const float DesignAspect = 0.56097174f;
+    /// <summary>The window's title, which is also the name the system shows for the program.</summary>
+    public required string Title { get; init; }
 
-    public string Title { get; init; } = "Tug of War";
+    /// <summary>Width over height the window opens at when no size is given.</summary>
+    public required float Aspect { get; init; }
 
-    /// <summary>Window size in screen units; when null the window fits the monitor at <see cref="DesignAspect"/>.</summary>
+    /// <summary>Window size in screen units; when null the window fits the monitor at <see cref="Aspect"/>.</summary>
     public int? Width { get; init; }
 
     public int? Height { get; init; }

@@ -13,15 +13,12 @@ internal static class Program
 {
     private const int MaxWindowSide = 16384;
     private const int MinWindowSide = 64;
-    private const float DefaultTapRate = 5f;
-
-    // One tap a frame at most in the simulation's 60 frames a second; faster than any thumb anyway.
-    private const float MaxTapRate = 30f;
-    private const double MaxSimulatedMinutes = 24 * 60;
 
     private static int Main(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
+        var errors = new ErrorCountingLogSink();
+        Log.AddSink(errors);
 
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data (default: the user's local application data folder)", HelpName = "DIR" };
         var size = new Option<(int Width, int Height)?>("--size")
@@ -40,29 +37,11 @@ internal static class Program
         var scene = new Option<string?>("--scene") { Description = "Start in this scene (default: the game's start-up scene)", HelpName = "NAME" };
         var noVSync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for frame-time measurements)" };
         var stats = new Option<bool>("--stats") { Description = "Print the mean and 99th-percentile frame time when the game ends" };
-        var simulate = new Option<double?>("--simulate")
-        {
-            Description = "Play this many minutes headless at full speed with a bot, as a new player, and print the balance figures",
-            HelpName = "MINUTES",
-            CustomParser = ParseMinutes,
-        };
-        var tapRate = new Option<float?>("--tap-rate")
-        {
-            Description = $"With --simulate: taps a second (default {DefaultTapRate})",
-            HelpName = "TAPS",
-            CustomParser = ParseTapRate,
-        };
-        var strategy = new Option<UpgradeStrategy?>("--strategy")
-        {
-            Description = "With --simulate: what the bot buys, cheapest|strength|balanced (default cheapest)",
-            HelpName = "NAME",
-            CustomParser = ParseStrategy,
-        };
-        var plot = new Option<string?>("--plot") { Description = "With --simulate: write a PNG plot of coins and opponent against play time", HelpName = "FILE" };
+        var cheats = new Option<bool>("--cheats") { Description = "Designers' shortcuts: the A key adds 100,000,000,000 coins to the saved game" };
 
         var root = new RootCommand("Tug of War: pull the rope, one tap at a time.")
         {
-            dataDir, size, frames, screenshot, scene, noVSync, stats, simulate, tapRate, strategy, plot,
+            dataDir, size, frames, screenshot, scene, noVSync, stats, cheats,
         };
 
         var result = root.Parse(args);
@@ -75,28 +54,6 @@ internal static class Program
         if (result.Action is not null)
         {
             return result.Invoke();
-        }
-
-        double? minutes = result.GetValue(simulate);
-        string? plotPath = result.GetValue(plot);
-        if (minutes is null)
-        {
-            foreach (var (given, name) in new[] { (result.GetResult(tapRate) is not null, "--tap-rate"), (result.GetResult(strategy) is not null, "--strategy"), (plotPath is not null, "--plot") })
-            {
-                if (given)
-                {
-                    return UsageError(root, name + " needs --simulate MINUTES");
-                }
-            }
-        }
-        else
-        {
-            if (plotPath is not null && CheckOutputFile("--plot", plotPath) is { } plotError)
-            {
-                return UsageError(root, plotError);
-            }
-
-            return Simulation.Run(minutes.Value, result.GetValue(tapRate) ?? DefaultTapRate, result.GetValue(strategy) ?? UpgradeStrategy.Cheapest, plotPath, Console.Out);
         }
 
         string? screenshotPath = result.GetValue(screenshot);
@@ -125,6 +82,8 @@ internal static class Program
         var windowSize = result.GetValue(size);
         var host = new DesktopHost(new DesktopHostOptions
         {
+            Title = GameIdentity.TITLE + " " + ProgramVersion.ForTitle,
+            Aspect = GameIdentity.DESIGN_ASPECT,
             DataFolder = dataFolder,
             Width = windowSize?.Width,
             Height = windowSize?.Height,
@@ -133,6 +92,11 @@ internal static class Program
             VSync = !result.GetValue(noVSync),
         });
         host.AddService(new DesktopAudioService());
+        if (result.GetValue(frames) is not null)
+        {
+            // A measured run is a check: an error on the way must not pass as a clean exit.
+            host.AddExitCheck(() => errors.Errors > 0 ? DesktopExitCode.ErrorLogged : DesktopExitCode.Ok);
+        }
 
         // Test hook, never for players: hold one frame ("FRAME:MILLISECONDS") to show what a long frame does.
         if (FrameStall.Parse(Environment.GetEnvironmentVariable("TUGOFWAR_TEST_STALL_FRAME")) is { } stall)
@@ -141,6 +105,7 @@ internal static class Program
         }
 
         GameContent.RegisterAll();
+        GameOptions.Cheats = result.GetValue(cheats);
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
         if (!SceneManager.CanLoad(sceneName))
         {
@@ -179,47 +144,6 @@ internal static class Program
 
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         return folder is not null && !Directory.Exists(folder) ? $"{option}: the folder of '{path}' does not exist" : null;
-    }
-
-    private static double? ParseMinutes(ArgumentResult result)
-    {
-        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double minutes) && minutes > 0 && minutes <= MaxSimulatedMinutes)
-        {
-            return minutes;
-        }
-
-        result.AddError($"--simulate '{text}' is not a number of minutes above 0 and at most {MaxSimulatedMinutes}");
-        return null;
-    }
-
-    private static float? ParseTapRate(ArgumentResult result)
-    {
-        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float rate) && rate > 0 && rate <= MaxTapRate)
-        {
-            return rate;
-        }
-
-        result.AddError($"--tap-rate '{text}' is not a number of taps a second above 0 and at most {MaxTapRate}");
-        return null;
-    }
-
-    private static UpgradeStrategy? ParseStrategy(ArgumentResult result)
-    {
-        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        switch (text)
-        {
-            case "cheapest":
-                return UpgradeStrategy.Cheapest;
-            case "strength":
-                return UpgradeStrategy.Strength;
-            case "balanced":
-                return UpgradeStrategy.Balanced;
-            default:
-                result.AddError($"--strategy '{text}' is not one of cheapest, strength, balanced");
-                return null;
-        }
     }
 
     private static int UsageError(RootCommand root, string message)

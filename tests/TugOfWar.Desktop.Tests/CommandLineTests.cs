@@ -14,14 +14,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot /no-such-folder-here/shot.png", "/no-such-folder-here/shot.png")]
     [InlineData("--screenshot|", "--screenshot")]
     [InlineData("--data-dir| ", "--data-dir")]
-    [InlineData("--simulate abc", "--simulate")]
-    [InlineData("--simulate 0", "--simulate")]
-    [InlineData("--simulate 1 --tap-rate fast", "--tap-rate")]
-    [InlineData("--simulate 1 --tap-rate 0", "--tap-rate")]
-    [InlineData("--simulate 1 --strategy greedy", "--strategy")]
-    [InlineData("--tap-rate 5", "--tap-rate")]
-    [InlineData("--plot plot.png", "--plot")]
-    [InlineData("--simulate 1 --plot /no-such-folder-here/plot.png", "--plot")]
+    [InlineData("--simulate 1", "--simulate")]
     public void A_bad_option_is_named_on_one_line_then_the_usage_and_exit_code_2(string arguments, string named)
     {
         using var folder = new TempFolder();
@@ -50,7 +43,7 @@ public sealed class CommandLineTests
         var (code, _, stdout) = DesktopProgram.Run(["--help"]);
         Assert.Equal(0, code);
         string help = string.Join('\n', stdout);
-        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--stats", "--simulate", "--tap-rate", "--strategy", "--plot", "--help" })
+        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--stats", "--cheats", "--help" })
         {
             Assert.Contains(option, help);
         }
@@ -69,25 +62,5 @@ public sealed class CommandLineTests
         Assert.Equal(1, code);
         string message = Assert.Single(stderr);
         Assert.StartsWith("error: Cannot open a window:", message);
-    }
-
-    [Fact]
-    public void A_simulation_runs_headless_prints_each_opponent_writes_the_plot_and_leaves_the_data_folder_alone()
-    {
-        using var folder = new TempFolder();
-        string plot = folder.File("balance.png");
-        var (code, stderr, stdout) = DesktopProgram.Run(
-            ["--simulate", "1.5", "--tap-rate", "6", "--strategy", "balanced", "--plot", plot, "--data-dir", folder.File("data")],
-            environment: env =>
-            {
-                env.Remove("DISPLAY");
-                env.Remove("WAYLAND_DISPLAY");
-            });
-
-        Assert.True(code == 0, string.Join('\n', stderr));
-        Assert.Contains(stdout, line => line.Contains("opponent  1 Rookie Rob", StringComparison.Ordinal));
-        Assert.Contains(stdout, line => line.StartsWith("Without upgrades:", StringComparison.Ordinal));
-        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(plot)[..4]);
-        Assert.False(Directory.Exists(folder.File("data")), "the simulation touched the data folder");
     }
 }

@@ -29,6 +29,26 @@ public sealed class GameWindowTests
     }
 
     [SkippableFact]
+    public void The_window_title_carries_the_version_that_the_version_option_prints()
+    {
+        Display.SkipIfNone();
+        Display.SkipIfNoXdotool();
+        var (code, _, stdout) = DesktopProgram.Run(["--version"]);
+        Assert.Equal(0, code);
+        string[] version = Assert.Single(stdout).Split('+');
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version[0]);
+
+        using var folder = new TempFolder();
+        using var program = StartGame(folder.File("shot.png"), folder.File("data"), out string window);
+        string title = Xdotool.Run(Wait, "getwindowname", window);
+        program.Terminate();
+        program.WaitForExit(Wait);
+
+        string expected = "Tug of War " + version[0] + (version.Length > 1 ? $" ({version[1][..Math.Min(7, version[1].Length)]})" : "");
+        Assert.Equal(expected, title);
+    }
+
+    [SkippableFact]
     public void Clicks_on_the_play_field_pull_until_the_opponent_falls_and_the_level_complete_panel_shows()
     {
         Display.SkipIfNone();

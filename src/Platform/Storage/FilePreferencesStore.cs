@@ -71,6 +71,8 @@ public class FilePreferencesStore : MemoryPreferencesStore
         }
     }
 
+    public override bool HasUnsavedChanges => _dirty;
+
     protected override void OnEntriesChanged() => _dirty = true;
 
     private void WriteAtomically(byte[] bytes)

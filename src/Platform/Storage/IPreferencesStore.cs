@@ -19,4 +19,7 @@ public interface IPreferencesStore
 
     /// <summary>Writes every entry to lasting storage. A failure is logged and leaves the old copy whole.</summary>
     void Flush();
+
+    /// <summary>Whether entries changed since the last successful flush; a host skips the flush of a store that has none.</summary>
+    bool HasUnsavedChanges => true;
 }

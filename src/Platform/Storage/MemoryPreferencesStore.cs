@@ -46,6 +46,9 @@ public class MemoryPreferencesStore : IPreferencesStore
     {
     }
 
+    /// <summary>Nothing of a memory store is ever waiting for the disk.</summary>
+    public virtual bool HasUnsavedChanges => false;
+
     /// <summary>Called after any entry was set or removed; persisting stores mark themselves dirty here.</summary>
     protected virtual void OnEntriesChanged()
     {

@@ -66,6 +66,10 @@ public static class GameScene
         input.m_tugSystem = tug;
         input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
         match.AddComponent<GameMusic>();
+        var sounds = match.AddComponent<MatchSounds>();
+        sounds.m_sounds = Resources.Load<GameSounds>(GameSounds.PATH);
+        tug.m_sounds = sounds;
+        input.m_sounds = sounds;
         var soundKey = match.AddComponent<SoundToggleKey>();
         soundKey.m_widget = match.AddComponent<SoundToggleWidget>();
         var feedback = match.AddComponent<PullFeedback>();
@@ -108,7 +112,7 @@ public static class GameScene
         canvas.MatchCameraViewport = true;
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.ReferenceResolution = GameIdentity.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
         return obj;
     }

@@ -23,7 +23,8 @@ public static class GameScreenTemplate
 
         BuildCoins(t);
         BuildSettingsButton(t);
-        BuildLevelBar(t);
+        var opponents = OpponentData.Load().Opponents;
+        BuildLevelBar(t, opponents.Count);
         var staminaGroup = BuildGauges(t, out var staminaAnimator);
         screen.m_stanimaBarFull = staminaGroup;
         screen.m_stanimaBarAnimator = staminaAnimator;
@@ -31,6 +32,13 @@ public static class GameScreenTemplate
         BuildLevelComplete(t, screen);
         BuildVersus(t, screen);
         screen.images = Portraits.All();
+        var names = new List<string>(opponents.Count);
+        for (int i = 0; i < opponents.Count; i++)
+        {
+            names.Add(opponents[i].Name);
+        }
+
+        screen.m_opponentNames = names;
 
         var marker = Ui.Node("Marker", t, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
         screen.m_marker = marker.RectTransform;
@@ -55,7 +63,7 @@ public static class GameScreenTemplate
         Ui.Icon("Gear", obj.Transform, IconShape.Gear, new Vector2(0.5f, 0.5f), 80f, new Vector2(0f, 5f), Ui.Ink);
     }
 
-    private static void BuildLevelBar(Transform parent)
+    private static void BuildLevelBar(Transform parent, int opponentsPerLoop)
     {
         var bar = Ui.Node("Level Bar", parent, new Vector2(0.5f, 1f), new Vector2(840f, 130f), new Vector2(0f, -190f), new Vector2(0.5f, 1f));
         var b = bar.Transform;
@@ -95,6 +103,7 @@ public static class GameScreenTemplate
         levelBar.m_opponentLevel = opponentLevel;
         levelBar.m_levelUp = levelUp;
         levelBar.m_levelUpAnimation = levelUpAnimator;
+        levelBar.m_opponentsPerLoop = opponentsPerLoop;
     }
 
     private static CanvasGroup BuildGauges(Transform parent, out Animator staminaAnimator)
@@ -235,17 +244,18 @@ public static class GameScreenTemplate
 
     private static void BuildVersus(Transform parent, GameScreen screen)
     {
-        var panel = Ui.Node("Versus", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 560f), Vector2.Zero);
+        var panel = Ui.Node("Versus", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 660f), Vector2.Zero);
         var p = panel.Transform;
         panel.AddComponent<CanvasGroup>();
         Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
-        var frame = Ui.Node("Portrait Frame", p, new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 40f));
+        var frame = Ui.Node("Portrait Frame", p, new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 70f));
         Ui.Image(frame, SpriteFactory.Circle(256), Ui.Strength, type: ImageType.Simple);
         var portrait = Ui.Node("Portrait", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), Vector2.Zero);
         screen.m_opponent = Ui.Image(portrait, null, Color.White, type: ImageType.Simple);
         Ui.Image(Ui.Stretched("Ring", frame.Transform), SpriteFactory.Ring(256, 14), Color.White, type: ImageType.Simple);
         Ui.Label("VS", p, new Vector2(0.5f, 1f), new Vector2(300f, 170f), new Vector2(-250f, -60f), "VS", 150f, Ui.Strength, outline: true);
-        screen.m_levelNumber = Ui.Label("Level Number", p, new Vector2(0.5f, 0f), new Vector2(700f, 100f), new Vector2(0f, 80f), "Level 1", 80f, Ui.Ink);
+        screen.m_opponentName = Ui.Label("Opponent Name", p, new Vector2(0.5f, 0f), new Vector2(700f, 96f), new Vector2(0f, 150f), "", 76f, Ui.Ink);
+        screen.m_levelNumber = Ui.Label("Level Number", p, new Vector2(0.5f, 0f), new Vector2(700f, 64f), new Vector2(0f, 74f), "Level 1", 48f, Ui.Ink);
         Ui.Animator(panel, ("Intro", Ui.PopIn("Intro"), false));
         panel.AddComponent<PlayOnEnable>();
         panel.SetActive(false);

@@ -32,7 +32,7 @@ public static class PopUpDemoScene
         var canvas = canvasObject.AddComponent<Canvas>();
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.ReferenceResolution = GameIdentity.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
 
         var demo = new SceneObject("Pop-up Demo");

@@ -9,7 +9,7 @@ using Platform.Rendering;
 public sealed class PortraitStudio : Behaviour
 {
     // Far to the side of the field, out of the main camera's view.
-    private static readonly Vector3 STUDIO_ORIGIN = new(-1000f, 0f, 0f);
+    private static readonly Vector3 s_studioOrigin = new(-1000f, 0f, 0f);
     private const float SPACING = 6f;
 
     private SceneObject? m_studio;
@@ -20,7 +20,7 @@ public sealed class PortraitStudio : Behaviour
         var data = OpponentData.Load();
         var sprites = Portraits.All();
         m_studio = new SceneObject("Portrait Studio");
-        m_studio.Transform.Position = STUDIO_ORIGIN;
+        m_studio.Transform.Position = s_studioOrigin;
         for (int i = 0; i < data.Opponents.Count; i++)
         {
             var look = data.Opponents[i].Look;

@@ -12,8 +12,6 @@ namespace TBCore.SaveData;
 /// </summary>
 public class SaveDataManager
 {
-    private static readonly JsonSerializerOptions s_holderOptions = new() { IncludeFields = true };
-
     private IDelegate? m_delegate;
     private Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
     private Dictionary<string, BucketBase> m_storageKeyBucketDict = new(StringComparer.Ordinal);
@@ -245,12 +243,13 @@ public class SaveDataManager
     public List<T> GetList<T>(string key, string? subKey)
     {
         var list = new List<T>();
+        var form = SaveDataJson.StoredForm<ListSaveHolder<T>>("lists of " + typeof(T).Name);
         try
         {
             string? text = GetString(key, subKey, string.Empty);
             if (!string.IsNullOrEmpty(text))
             {
-                var holder = System.Text.Json.JsonSerializer.Deserialize<ListSaveHolder<T>>(text, s_holderOptions);
+                var holder = System.Text.Json.JsonSerializer.Deserialize(text, form);
                 if (holder?.savedList != null)
                 {
                     return holder.savedList;
@@ -270,12 +269,13 @@ public class SaveDataManager
         where K : notnull
     {
         var map = new Dictionary<K, V>();
+        var form = SaveDataJson.StoredForm<TemplateDictionary<K, V>>($"maps of {typeof(K).Name} to {typeof(V).Name}");
         try
         {
             string? text = GetString(key, subKey, string.Empty);
             if (!string.IsNullOrEmpty(text))
             {
-                var holder = System.Text.Json.JsonSerializer.Deserialize<TemplateDictionary<K, V>>(text, s_holderOptions);
+                var holder = System.Text.Json.JsonSerializer.Deserialize(text, form);
                 if (holder?.key != null && holder.value != null)
                 {
                     for (int i = 0; i < holder.key.Count; i++)
@@ -308,10 +308,11 @@ public class SaveDataManager
 
     public void SetList<T>(string key, string? subKey, List<T> list)
     {
+        var form = SaveDataJson.StoredForm<ListSaveHolder<T>>("lists of " + typeof(T).Name);
         string text;
         try
         {
-            text = System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list }, s_holderOptions);
+            text = System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list }, form);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -329,6 +330,7 @@ public class SaveDataManager
             return;
         }
 
+        var form = SaveDataJson.StoredForm<TemplateDictionary<K, V>>($"maps of {typeof(K).Name} to {typeof(V).Name}");
         string text;
         try
         {
@@ -337,7 +339,7 @@ public class SaveDataManager
                 key = new List<K>(dictionary.Keys),
                 value = new List<V>(dictionary.Values),
             };
-            text = System.Text.Json.JsonSerializer.Serialize(holder, s_holderOptions);
+            text = System.Text.Json.JsonSerializer.Serialize(holder, form);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

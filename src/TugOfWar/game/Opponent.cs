@@ -36,9 +36,12 @@ public sealed class Opponent : Behaviour
 
     protected override void Start()
     {
+        // Each pass through the list makes its opponents stronger: the maximum grows with the loop as well as
+        // the start, or the first frame's clamp would cut a later pass back to the first pass's health.
         int loop = Tobrin.GetInt("PLAYER_LOOP", 0);
         m_healthRegen *= loop + 1;
-        m_currentHealth = m_maxHealth * (loop + 1);
+        m_maxHealth *= loop + 1;
+        m_currentHealth = m_maxHealth;
     }
 
     protected override void Update()

@@ -65,8 +65,38 @@ public sealed class MatchTests : IDisposable
         m_game.Seconds(4f);
         Assert.Equal(0, GameProgressManager.Level);
         Assert.Equal(1, Tobrin.GetInt("PLAYER_LOOP", 0));
-        Assert.Equal(60f * 1f, m_game.Opponent.m_maxHealth);
-        Assert.Equal(2f * 2f, m_game.Opponent.m_healthRegen);
+        var first = OpponentData.Load().Opponents[0];
+        Assert.Equal(first.MaxHealth * 2f, m_game.Opponent.m_maxHealth);
+        Assert.Equal(first.HealthRegen * 2f, m_game.Opponent.m_healthRegen);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_opponent_of_a_later_pass_starts_and_stays_at_its_health_scaled_by_the_loop(int loop)
+    {
+        Tobrin.SetInt("PLAYER_LOOP", loop);
+        GameProgressManager.Instance!.SetLevel(3);
+        m_game = m_game.Restart();
+        var entry = OpponentData.Load().Opponents[3];
+        float scaled = entry.MaxHealth * (loop + 1);
+        var bar = new List<float>();
+        GameplayEvents.UpdateOpponentBar += bar.Add;
+        m_game.Frames(10);
+        var opponent = m_game.Opponent;
+        Assert.Equal(scaled, opponent.m_currentHealth);
+        Assert.All(bar, fraction => Assert.Equal(1f, fraction));
+
+        // A pull takes the player's strength off the scaled health, and recovery climbs back to it, not past it.
+        m_game.Player.m_strength = entry.MaxHealth * 0.5f;
+        m_game.TapPlayField();
+        m_game.Frames(1);
+        Assert.InRange(opponent.m_currentHealth, scaled - (entry.MaxHealth * 0.5f), scaled - (entry.MaxHealth * 0.4f));
+        Assert.True(opponent.m_currentHealth > entry.MaxHealth, "the pull cut the opponent back to its first-pass health");
+        m_game.Seconds(entry.MaxHealth / (entry.HealthRegen * (loop + 1)));
+        Assert.Equal(scaled, opponent.m_currentHealth);
+        Assert.Same(opponent, m_game.Opponent);
+        GameplayEvents.UpdateOpponentBar -= bar.Add;
     }
 
     [Fact]

@@ -216,6 +216,20 @@ public sealed class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_list_or_map_of_an_element_type_without_a_stored_form_is_refused_by_name()
+    {
+        var manager = SaveDataScope.NewManager();
+        const string KEY = BucketGameplaySubmodule.UPGRADE_PURCHASED;
+        manager.SetString(KEY, null, "kept");
+
+        var e = Assert.Throws<NotSupportedException>(() => manager.SetList(KEY, null, new List<DateTime> { DateTime.UnixEpoch }));
+        Assert.Contains("lists of DateTime", e.Message);
+        Assert.Throws<NotSupportedException>(() => manager.GetDictionary<string, Guid>(KEY, null));
+
+        Assert.Equal("kept", manager.GetString(KEY, null, null));
+    }
+
+    [Fact]
     public void A_list_that_cannot_be_serialised_stores_nothing()
     {
         var manager = SaveDataScope.NewManager();

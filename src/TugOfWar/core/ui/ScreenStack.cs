@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.UI;
 using TBCore.Utils;
 
@@ -9,7 +10,7 @@ namespace TBCore.UI;
 /// the stack are destroyed at the end of the swap. Asking to pop the last screen, or to replace on an empty
 /// stack, does nothing.
 /// </summary>
-public abstract class ScreenStack<TManager, TScreen> : MonoSingleton<TManager>
+public abstract class ScreenStack<[DynamicallyAccessedMembers(MonoSingleton.CONSTRUCTORS)] TManager, TScreen> : MonoSingleton<TManager>
     where TManager : ScreenStack<TManager, TScreen>
     where TScreen : Behaviour
 {

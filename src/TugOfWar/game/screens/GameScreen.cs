@@ -20,10 +20,17 @@ public sealed class GameScreen : UI.Screen
     internal UIText? m_levelCompleteReward;
     internal SceneObject? m_verusesScreen;
     internal UIText? m_levelNumber;
+    internal UIText? m_opponentName;
     internal UIImage? m_opponent;
 
+    /// <summary>Opponents' own names by level, one pass of the list; the versus panel names the next one.</summary>
+    internal List<string> m_opponentNames = [];
+
     /// <summary>Opponent portraits by level; after beating level i the versus panel shows images[i + 1].</summary>
+    // The design names this field; the screen template fills it.
+#pragma warning disable IDE1006
     internal List<Sprite> images = [];
+#pragma warning restore IDE1006
     internal Animator? m_stanimaBarAnimator;
     internal CanvasGroup? m_stanimaBarFull;
     internal Animator? m_animator;
@@ -65,17 +72,22 @@ public sealed class GameScreen : UI.Screen
     {
         yield return Wait.Seconds(3.5f);
         m_levelComplete?.SetActive(false);
-        // Still the level just beaten: the match advances it 0.2 seconds from now.
+        // Still the level just beaten: the match advances it 0.2 seconds from now, so the panel shows the one after.
         int level = GameProgressManager.Level;
         if (m_opponent is not null && level + 1 < images.Count)
         {
             m_opponent.Sprite = images[level + 1];
         }
 
-        int loop = Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0);
+        int perLoop = m_opponentNames.Count > 0 ? m_opponentNames.Count : OpponentNumber.DEFAULT_PER_LOOP;
         if (m_levelNumber is not null)
         {
-            m_levelNumber.Text = "Level " + (level + loop * 15 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_levelNumber.Text = OpponentNumber.Caption(OpponentNumber.Current(perLoop) + 1);
+        }
+
+        if (m_opponentName is not null && m_opponentNames.Count > 0)
+        {
+            m_opponentName.Text = m_opponentNames[(Math.Clamp(level, 0, perLoop - 1) + 1) % perLoop];
         }
 
         m_verusesScreen?.SetActive(true);

@@ -8,7 +8,7 @@ using TBGameplay;
 /// <summary>
 /// The player's level and experience bar, which also holds the experience: each strength or stamina purchase
 /// earns some, the gain is drawn in the upgrade's colour, and a full bar raises the level (saved and announced).
-/// It also names the level of an opponent that falls.
+/// It also names the opponent standing across the field: from its spawn, through its fall, until the next one.
 /// </summary>
 public sealed class LevelBar : Behaviour
 {
@@ -29,16 +29,21 @@ public sealed class LevelBar : Behaviour
     internal bool m_blockUpgradeEffect;
     internal int m_currentLevel;
 
+    /// <summary>Opponents in one pass of the list, so that later passes count on.</summary>
+    internal int m_opponentsPerLoop = OpponentNumber.DEFAULT_PER_LOOP;
+
     protected override void Awake()
     {
         UpgradeManager.UpgradeUpgraded += UpgradeType;
         GameplayEvents.OpponentFell += OpponentLeveled;
+        GameplayEvents.NewOpponentEvent += OpponentLeveled;
     }
 
     protected override void OnDestroy()
     {
         UpgradeManager.UpgradeUpgraded -= UpgradeType;
         GameplayEvents.OpponentFell -= OpponentLeveled;
+        GameplayEvents.NewOpponentEvent -= OpponentLeveled;
     }
 
     protected override void Start()
@@ -46,6 +51,7 @@ public sealed class LevelBar : Behaviour
         m_currentLevel = Tobrin.GetInt(BucketGameplay.PLAYER_LEVEL, 1);
         SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
         m_currentXP = Tobrin.GetFloat(BucketGameplay.PLAYER_XP, 0f);
+        OpponentLeveled();
         if (m_fillBarWhite is not null)
         {
             m_fillBarWhite.FillAmount = m_currentXP / m_nextLevelXP;
@@ -155,9 +161,11 @@ public sealed class LevelBar : Behaviour
         m_levelUpAnimation?.Play("LevelUp");
     }
 
-    /// <summary>Names the level just beaten: the match has not advanced it yet.</summary>
-    public void OpponentLeveled() =>
-        SetText(m_opponentLevel, "Level " + (GameProgressManager.Level + 1).ToString(CultureInfo.InvariantCulture));
+    /// <summary>
+    /// Names the opponent in front: the saved level is that opponent's at start-up, at a fall (the match advances
+    /// it 3.7 seconds later) and once the next opponent is roped.
+    /// </summary>
+    public void OpponentLeveled() => SetText(m_opponentLevel, OpponentNumber.Caption(OpponentNumber.Current(m_opponentsPerLoop)));
 
     private static void SetFill(UIImage? image, float amount)
     {

@@ -7,7 +7,10 @@ public sealed class StanimaBar : Behaviour
     internal bool m_playerBar;
     internal Animator? m_stanimaBar;
     internal UIImage? m_bar;
+    // The design names the needle's field; the gauge template sets it.
+#pragma warning disable IDE1006
     internal SceneObject? hand;
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {

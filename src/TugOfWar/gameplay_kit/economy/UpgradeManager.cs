@@ -122,7 +122,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
         var popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OfflineEarningsPopUp.PREFAB_NAME);
         float rate = GetValue(m_offlineEarningsKey!);
-        popUp?.Configure(time, rate);
+        popUp?.Configure(time, rate, GetValueFormatted(m_offlineEarningsKey!));
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -134,7 +134,10 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
         if (paused)
         {
-            Tobrin.SetInt(TIME_STAMP_KEY, unchecked((int)TimeUtils.GetEpochTimeSeconds()));
+            // An offer still open is not lost by leaving (a quit included): the stamp keeps its time away, so the
+            // next check offers it again with the new absence added.
+            int now = unchecked((int)TimeUtils.GetEpochTimeSeconds());
+            Tobrin.SetInt(TIME_STAMP_KEY, unchecked(now - OfflineEarningsPopUp.OfferedTime()));
             // The start-up's pause save may already have run; an app killed in the background must still keep the stamp.
             Tobrin.Save();
         }

@@ -47,7 +47,10 @@ public sealed class PatternMovement : Behaviour
     private int m_currentLoops;
     private Action<float>? m_callback;
     private float m_speedMultiplier;
+    // The design names this field with a capital after the prefix.
+#pragma warning disable IDE1006
     private Transform? m_MovementTransform;
+#pragma warning restore IDE1006
     private int m_heldFrame = -1;
 
     private static bool s_inUpdate;

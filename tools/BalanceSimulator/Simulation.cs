@@ -5,7 +5,7 @@ using Platform.Storage;
 using TBCore;
 using TBGameplay;
 
-namespace TugOfWar.Desktop;
+namespace BalanceSimulator;
 
 /// <summary>
 /// Plays the real game headless at full speed with a bot, for balancing: a new player on a fresh, in-memory
@@ -30,7 +30,7 @@ internal static class Simulation
 
     internal sealed record Outcome(List<Fall> Falls, List<Sample> Samples, Fall? Wall);
 
-    public static int Run(double minutes, float tapRate, UpgradeStrategy strategy, string? plotPath, System.IO.TextWriter output)
+    public static void Run(double minutes, float tapRate, UpgradeStrategy strategy, string? plotPath, System.IO.TextWriter output)
     {
         // A player who never buys shows where upgrades become necessary.
         var baseline = Play(WALL_SECONDS * 4f / 60f, tapRate, strategy, buys: false, stopAtWall: true);
@@ -86,13 +86,11 @@ internal static class Simulation
             WritePlot(plotPath, samples, falls.Falls, tapRate, strategy);
             output.WriteLine("Plot written to " + plotPath);
         }
-
-        return Platform.Desktop.DesktopExitCode.Ok;
     }
 
     private static Outcome Play(double minutes, float tapRate, UpgradeStrategy strategy, bool buys, bool stopAtWall)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { Preferences = new MemoryPreferencesStore() });
+        using var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new MemoryPreferencesStore() });
         Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
         host.LoadScene(GameScene.NAME);
