@@ -163,6 +163,11 @@ public sealed unsafe class DesktopHost : AppHost
         }
 
         failure = null;
+        if (Options.IconFile is not null)
+        {
+            WindowIcon.Apply(_window, Path.Combine(Options.AssetRoot, Options.IconFile));
+        }
+
         SDL_GL_MakeCurrent(_window, _context);
         if (Options.VSync)
         {

@@ -20,6 +20,9 @@ public sealed record DesktopHostOptions
     /// <summary>Where assets are read from.</summary>
     public string AssetRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The window's icon, a PNG file under <see cref="AssetRoot"/>; none when null.</summary>
+    public string? IconFile { get; init; }
+
     /// <summary>Wait for the display's refresh; off for frame-time measurements.</summary>
     public bool VSync { get; init; } = true;
 

@@ -84,6 +84,7 @@ internal static class Program
         {
             Title = GameIdentity.TITLE + " " + ProgramVersion.ForTitle,
             Aspect = GameIdentity.DESIGN_ASPECT,
+            IconFile = "icon.png",
             DataFolder = dataFolder,
             Width = windowSize?.Width,
             Height = windowSize?.Height,

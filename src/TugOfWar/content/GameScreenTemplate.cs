@@ -29,6 +29,7 @@ public static class GameScreenTemplate
         screen.m_stanimaBarFull = staminaGroup;
         screen.m_stanimaBarAnimator = staminaAnimator;
         BuildUpgradeButtons(t);
+        BuildPullHint(t);
         BuildLevelComplete(t, screen);
         BuildVersus(t, screen);
         screen.images = Portraits.All();
@@ -179,7 +180,7 @@ public static class GameScreenTemplate
         var badgeImage = Ui.Image(badge, SpriteFactory.Circle(128), colour, type: ImageType.Simple);
         Ui.Icon("Icon", badge.Transform, icon, new Vector2(0.5f, 0.5f), 70f, Vector2.Zero, Color.White);
         var name = Ui.Label("Name", o, new Vector2(0f, 1f), new Vector2(190f, 56f), new Vector2(220f, -44f), "", 40f, Ui.Ink, UIAnchor.MiddleLeft);
-        var level = Ui.Label("Level", o, new Vector2(0f, 1f), new Vector2(190f, 40f), new Vector2(220f, -92f), "Level 1", 30f, Ui.Disabled, UIAnchor.MiddleLeft);
+        var level = Ui.Label("Level", o, new Vector2(0f, 1f), new Vector2(190f, 40f), new Vector2(220f, -92f), "Level 1", 30f, Ui.Muted, UIAnchor.MiddleLeft);
         var value = Ui.Label("Benefit", o, new Vector2(0.5f, 0.5f), new Vector2(300f, 48f), new Vector2(0f, -8f), "", 34f, Ui.Ink);
         var pricePill = Ui.Node("Price", o, new Vector2(0.5f, 0f), new Vector2(290f, 80f), new Vector2(0f, 58f));
         var pill = Ui.Card(pricePill, Ui.Positive, radius: 40, edge: 8);
@@ -225,13 +226,27 @@ public static class GameScreenTemplate
         return clip;
     }
 
+    // Beside the player, clear of the gauges below and the opponent beyond; it breathes until the first pull.
+    private static void BuildPullHint(Transform parent)
+    {
+        var hint = Ui.Node("Pull Hint", parent, new Vector2(0.5f, 0.5f), new Vector2(460f, 100f), new Vector2(250f, -40f));
+        Ui.Text(hint, "Tap to pull!", 68f, Color.White, outline: true);
+        var pulse = new AnimationClip("Pulse")
+            .SetCurve("", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.08f), new Keyframe(1f, 1f)))
+            .SetCurve("", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.08f), new Keyframe(1f, 1f)));
+        pulse.Length = 1f;
+        Ui.Animator(hint, ("Pulse", pulse, true));
+        var owner = parent.SceneObject.AddComponent<PullHint>();
+        owner.m_hint = hint;
+    }
+
     private static void BuildLevelComplete(Transform parent, GameScreen screen)
     {
         var panel = Ui.Node("Level Complete", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 430f), Vector2.Zero);
         var p = panel.Transform;
         panel.AddComponent<CanvasGroup>();
         Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
-        Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -80f), "LEVEL COMPLETE!", 76f, Ui.Positive, outline: false);
+        Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -80f), "LEVEL COMPLETE!", 76f, Ui.Positive, outline: true);
         var reward = Ui.Node("Reward", p, new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -40f));
         Ui.Icon("Coin", reward.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 130f, new Vector2(90f, 0f), Color.White);
         Ui.Label("Plus", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(195f, 4f), "+", 96f, Ui.Gold, outline: true);
