@@ -37,6 +37,9 @@ public sealed unsafe class DesktopHost : AppHost
         Options = options ?? throw new ArgumentNullException(nameof(options));
         World.MakeCurrent();
         Resources.AssetRoot = options.AssetRoot;
+
+        // Before any check the program adds: a save that failed is the more telling answer than the error it logged.
+        AddExitCheck(static () => Preferences.SaveProblem is not null ? HostExitCode.SaveFailed : HostExitCode.Ok);
     }
 
     public DesktopHostOptions Options { get; }
@@ -95,7 +98,20 @@ public sealed unsafe class DesktopHost : AppHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message}");
+            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message} Start with --data-dir pointing elsewhere.");
+            ReportFailure();
+            return ExitCode;
+        }
+
+        FilePreferencesStore store;
+        try
+        {
+            store = new FilePreferencesStore(dataFolder) { FolderLock = _folderLock };
+        }
+        catch (PreferencesReadException e)
+        {
+            Log.Error(e.Message);
+            _folderLock.Dispose();
             ReportFailure();
             return ExitCode;
         }
@@ -111,7 +127,7 @@ public sealed unsafe class DesktopHost : AppHost
 
             World.MakeCurrent(resetStatics: false);
             World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
-            Preferences.Store = new FilePreferencesStore(dataFolder);
+            Preferences.Store = store;
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
             Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisamples > 0 ? $"{Multisamples}x multisampled" : "no multisampling")}");

@@ -33,6 +33,7 @@ public static class GameScene
         var bootstrap = bootstrapObject.AddComponent<Bootstrap>();
 
         var popUpCanvas = Canvas("Pop-up Canvas", sortOrder: 10);
+        SaveNotice.Build(popUpCanvas.Transform);
         var canvas = Canvas("Canvas", sortOrder: 0);
         var touchArea = Ui.Stretched("Touch Area", canvas.Transform);
         touchArea.AddComponent<NonDrawingGraphic>();

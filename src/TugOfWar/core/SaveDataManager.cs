@@ -169,12 +169,14 @@ public class SaveDataManager
             return Preferences.HasKey(key) ? Preferences.GetInt(key, defaultValue) : defaultValue;
         }
 
-        if (value is not int number)
+        return value switch
         {
-            throw WrongType(fullKey, value, "a 32-bit integer");
-        }
+            int number => number,
 
-        return number;
+            // The smallest 32-bit integer has eleven characters and reads back as a 64-bit one.
+            long wide when wide is >= int.MinValue and <= int.MaxValue => (int)wide,
+            _ => throw WrongType(fullKey, value, "a 32-bit integer"),
+        };
     }
 
     /// <summary>True exactly when the stored integer is 1.</summary>
