@@ -107,6 +107,12 @@ internal static class Program
             host.AddExitCheck(() => errors.Errors > 0 ? DesktopExitCode.ErrorLogged : DesktopExitCode.Ok);
         }
 
+        // Test hook, never for players: hold one frame ("FRAME:MILLISECONDS") to show what a long frame does.
+        if (FrameStall.Parse(Environment.GetEnvironmentVariable("TUGOFWAR_TEST_STALL_FRAME")) is { } stall)
+        {
+            host.AddService(stall);
+        }
+
         GameContent.RegisterAll();
         GameOptions.Cheats = result.GetValue(cheats);
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
