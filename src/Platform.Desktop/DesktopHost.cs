@@ -52,6 +52,12 @@ public sealed unsafe class DesktopHost : AppHost
     /// <summary>Samples per pixel of the 3D view (0 where the driver offers no multisampled target).</summary>
     public int Multisamples => _renderer?.Samples ?? 0;
 
+    /// <summary>The quality drawn at: the options' setting, or for automatic the level the driver can afford.</summary>
+    public RenderQuality Quality { get; private set; }
+
+    /// <summary>How the 3D view is smoothed at that quality (none where the driver offers no multisampling).</summary>
+    public Antialiasing Antialiasing => _renderer?.Antialiasing ?? Antialiasing.None;
+
     /// <summary>Frames stepped and drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -130,7 +136,7 @@ public sealed unsafe class DesktopHost : AppHost
             Preferences.Store = store;
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
-            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisamples > 0 ? $"{Multisamples}x multisampled" : "no multisampling")}");
+            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
             return RunFrames(loadContent);
         }
         finally
@@ -200,9 +206,17 @@ public sealed unsafe class DesktopHost : AppHost
 
         _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         _gl.Enable(EnableCap.Multisample);
-        _renderer = new GlRenderer(_gl, Math.Max(0, Options.Multisamples));
+        Quality = RenderQualityChoice.Resolve(Options.Quality, _gl.GetStringS(StringName.Renderer));
+        _renderer = new GlRenderer(_gl, RenderQualityChoice.AntialiasingOf(Quality), Math.Max(0, Options.Multisamples));
         return true;
     }
+
+    private string DescribeAntialiasing() => Antialiasing switch
+    {
+        Antialiasing.Full => $"{Multisamples}x multisampled",
+        Antialiasing.MovingOnly => $"{Multisamples}x multisampled where things move",
+        _ => "no multisampling",
+    };
 
     private static void SetContextAttributes()
     {

@@ -11,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--size 540by963", "--size")]
     [InlineData("--size 10x10", "--size")]
     [InlineData("--scene nowhere", "nowhere")]
+    [InlineData("--quality ultra", "--quality")]
     [InlineData("--screenshot /no-such-folder-here/shot.png", "/no-such-folder-here/shot.png")]
     [InlineData("--screenshot|", "--screenshot")]
     [InlineData("--data-dir| ", "--data-dir")]
@@ -43,7 +44,7 @@ public sealed class CommandLineTests
         var (code, _, stdout) = DesktopProgram.Run(["--help"]);
         Assert.Equal(0, code);
         string help = string.Join('\n', stdout);
-        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--stats", "--cheats", "--help" })
+        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--quality", "--stats", "--cheats", "--help" })
         {
             Assert.Contains(option, help);
         }

@@ -95,6 +95,7 @@ public static class GameScene
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_saveDataInterface = saveData;
         bootstrap.m_audioInterface = audio;
+        bootstrap.m_logChannels = typeof(SharedSystems.Systems);
         bootstrap.m_sceneExecutionOrder =
         [
             popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, portraits, managerObject,

@@ -94,8 +94,11 @@ public sealed class OfflineEarningsTests : IDisposable
         Assert.Equal(Rate * 15, Offered!.Amount);
         Assert.Equal(coins, SimpleBank.Instance!.Money);
 
-        // Once collected it is gone for good.
-        Offered.OnCollectPressed();
+        // Once collected it is gone for good, and a second press on the way out pays nothing more.
+        var offer = Offered;
+        offer.OnCollectPressed();
+        m_game.Frames(1);
+        offer.OnCollectPressed();
         m_game.Seconds(1f);
         Assert.Equal(coins + Rate * 15, SimpleBank.Instance!.Money);
         m_game = m_game.Restart();

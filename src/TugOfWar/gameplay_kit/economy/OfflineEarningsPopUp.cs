@@ -19,6 +19,7 @@ public sealed class OfflineEarningsPopUp : PopUpBase
     internal UIText? m_awayUI;
     internal int m_amount;
     internal string m_symbol = "$";
+    private bool m_collected;
 
     static OfflineEarningsPopUp() => StaticResets.Register(static () => (s_isShowing, s_offeredTime) = (false, 0));
 
@@ -73,8 +74,15 @@ public sealed class OfflineEarningsPopUp : PopUpBase
     /// <summary>The card has one way out, and the back key takes it: the coins are paid, never thrown away.</summary>
     protected override void Dismiss() => OnCollectPressed();
 
+    /// <summary>Pays once: a second press while the card plays its way out pays nothing more.</summary>
     public void OnCollectPressed()
     {
+        if (m_collected)
+        {
+            return;
+        }
+
+        m_collected = true;
         SimpleBank.Instance!.AddMoney(m_amount);
         Close();
         s_isShowing = false;

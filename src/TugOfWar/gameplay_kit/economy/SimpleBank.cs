@@ -6,7 +6,8 @@ namespace TBGameplay;
 /// <summary>The game's coins: held, saved and announced after every change.</summary>
 public sealed class SimpleBank : MonoSingleton<SimpleBank>
 {
-    private const string MONEY_KEY = "simple_bank_money";
+    /// <summary>The saved key of the balance; the game's save bucket owns it under this one spelling.</summary>
+    public const string MONEY_KEY = "simple_bank_money";
 
     public delegate void LongDelegate(long longInteger);
 
