@@ -19,4 +19,7 @@ public static class DesktopExitCode
 
     /// <summary>A run with --frames logged an error (a callback threw, a resource is missing...).</summary>
     public const int ErrorLogged = HostExitCode.ErrorLogged;
+
+    /// <summary>The game ran, but its last save before quitting could not be written (the cause is logged).</summary>
+    public const int SaveFailed = HostExitCode.SaveFailed;
 }

@@ -37,6 +37,9 @@ public sealed unsafe class DesktopHost : AppHost
         Options = options ?? throw new ArgumentNullException(nameof(options));
         World.MakeCurrent();
         Resources.AssetRoot = options.AssetRoot;
+
+        // Before any check the program adds: a save that failed is the more telling answer than the error it logged.
+        AddExitCheck(static () => Preferences.SaveProblem is not null ? HostExitCode.SaveFailed : HostExitCode.Ok);
     }
 
     public DesktopHostOptions Options { get; }
@@ -48,6 +51,12 @@ public sealed unsafe class DesktopHost : AppHost
 
     /// <summary>Samples per pixel of the 3D view (0 where the driver offers no multisampled target).</summary>
     public int Multisamples => _renderer?.Samples ?? 0;
+
+    /// <summary>The quality drawn at: the options' setting, or for automatic the level the driver can afford.</summary>
+    public RenderQuality Quality { get; private set; }
+
+    /// <summary>How the 3D view is smoothed at that quality (none where the driver offers no multisampling).</summary>
+    public Antialiasing Antialiasing => _renderer?.Antialiasing ?? Antialiasing.None;
 
     /// <summary>Frames stepped and drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -95,7 +104,20 @@ public sealed unsafe class DesktopHost : AppHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message}");
+            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message} Start with --data-dir pointing elsewhere.");
+            ReportFailure();
+            return ExitCode;
+        }
+
+        FilePreferencesStore store;
+        try
+        {
+            store = new FilePreferencesStore(dataFolder) { FolderLock = _folderLock };
+        }
+        catch (PreferencesReadException e)
+        {
+            Log.Error(e.Message);
+            _folderLock.Dispose();
             ReportFailure();
             return ExitCode;
         }
@@ -111,10 +133,10 @@ public sealed unsafe class DesktopHost : AppHost
 
             World.MakeCurrent(resetStatics: false);
             World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
-            Preferences.Store = new FilePreferencesStore(dataFolder);
+            Preferences.Store = store;
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
-            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisamples > 0 ? $"{Multisamples}x multisampled" : "no multisampling")}");
+            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
             return RunFrames(loadContent);
         }
         finally
@@ -184,9 +206,17 @@ public sealed unsafe class DesktopHost : AppHost
 
         _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         _gl.Enable(EnableCap.Multisample);
-        _renderer = new GlRenderer(_gl, Math.Max(0, Options.Multisamples));
+        Quality = RenderQualityChoice.Resolve(Options.Quality, _gl.GetStringS(StringName.Renderer));
+        _renderer = new GlRenderer(_gl, RenderQualityChoice.AntialiasingOf(Quality), Math.Max(0, Options.Multisamples));
         return true;
     }
+
+    private string DescribeAntialiasing() => Antialiasing switch
+    {
+        Antialiasing.Full => $"{Multisamples}x multisampled",
+        Antialiasing.MovingOnly => $"{Multisamples}x multisampled where things move",
+        _ => "no multisampling",
+    };
 
     private static void SetContextAttributes()
     {

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Platform.Desktop;
 
 /// <summary>Settings of a desktop run.</summary>
@@ -26,7 +28,10 @@ public sealed record DesktopHostOptions
     /// <summary>Wait for the display's refresh; off for frame-time measurements.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Multisampling samples; 0 turns it off. Refused multisampling falls back to none.</summary>
+    /// <summary>How much drawing spends on smooth edges; automatic picks by the graphics driver.</summary>
+    public RenderQuality Quality { get; init; } = RenderQuality.Auto;
+
+    /// <summary>Multisampling samples where the quality multisamples; 0 turns it off. Refused multisampling falls back to none.</summary>
     public int Multisamples { get; init; } = 4;
 
     /// <summary>When set, the run ends after this many frames exactly as closing the window does.</summary>

@@ -4,7 +4,8 @@ namespace Platform.Audio;
 
 /// <summary>
 /// The world's sound: at the end of every frame it places the listener, moves spatial voices to their
-/// objects, mixes as many frames as the sink asks for and hands them over, then removes finished
+/// objects and commits the frame's changes to the mixer; a sound device pulls the mix on its own thread,
+/// while any other sink gets as many frames as it asks for, mixed here. Then it removes finished
 /// free-standing voices. One per world, the world's <see cref="World.Audio"/>.
 /// </summary>
 public sealed class AudioSystem
@@ -28,11 +29,29 @@ public sealed class AudioSystem
 
     public AudioRenderer Renderer { get; } = new();
 
-    /// <summary>Where the sound goes; silent (but keeping time) until a host sets a device or a capture.</summary>
+    /// <summary>
+    /// Where the sound goes; silent (but keeping time) until a host sets a device or a capture. A device
+    /// (<see cref="IAudioDevice"/>) starts pulling the mix at once and is stopped when replaced.
+    /// </summary>
     public IAudioSink Sink
     {
         get => _sink;
-        set => _sink = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _sink)
+            {
+                return;
+            }
+
+            (_sink as IAudioDevice)?.Stop();
+            _sink = value;
+            if (value is IAudioDevice device)
+            {
+                Renderer.Commit();
+                device.Start(Renderer);
+            }
+        }
     }
 
     /// <summary>A world's sound (its <see cref="World.Audio"/>).</summary>
@@ -87,6 +106,7 @@ public sealed class AudioSystem
             }
         }
 
+        Renderer.Commit();
         int frames = _sink.FramesWanted(_world.UnscaledDeltaTime);
         while (frames > 0)
         {

@@ -19,6 +19,9 @@ public static class HostExitCode
 
     /// <summary>A measured run (a fixed number of frames) ended normally, but an error was logged on the way.</summary>
     public const int ErrorLogged = 4;
+
+    /// <summary>The game ran, but the last save before quitting could not be written.</summary>
+    public const int SaveFailed = 5;
 }
 
 /// <summary>

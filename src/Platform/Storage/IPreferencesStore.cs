@@ -22,4 +22,7 @@ public interface IPreferencesStore
 
     /// <summary>Whether entries changed since the last successful flush; a host skips the flush of a store that has none.</summary>
     bool HasUnsavedChanges => true;
+
+    /// <summary>Why the last flush did not write, or null when it did (or nothing needed writing yet).</summary>
+    string? SaveProblem => null;
 }

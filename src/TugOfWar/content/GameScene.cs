@@ -33,6 +33,7 @@ public static class GameScene
         var bootstrap = bootstrapObject.AddComponent<Bootstrap>();
 
         var popUpCanvas = Canvas("Pop-up Canvas", sortOrder: 10);
+        SaveNotice.Build(popUpCanvas.Transform);
         var canvas = Canvas("Canvas", sortOrder: 0);
         var touchArea = Ui.Stretched("Touch Area", canvas.Transform);
         touchArea.AddComponent<NonDrawingGraphic>();
@@ -94,6 +95,7 @@ public static class GameScene
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_saveDataInterface = saveData;
         bootstrap.m_audioInterface = audio;
+        bootstrap.m_logChannels = typeof(SharedSystems.Systems);
         bootstrap.m_sceneExecutionOrder =
         [
             popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, portraits, managerObject,

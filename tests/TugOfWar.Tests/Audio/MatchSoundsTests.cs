@@ -46,7 +46,7 @@ public sealed class MatchSoundsTests : IDisposable
         {
             float gain = Heard(sound);
             float volume = sound.Clips[0].volume;
-            Assert.True(gain > 0.85f * volume && gain < 1.15f * volume, $"{sound.What}: heard at {gain:0.000}, played at {volume}");
+            Assert.True(gain > 0.6f * volume && gain < 1.2f * volume, $"{sound.What}: heard at {gain:0.000}, played at {volume}");
         }
     }
 

@@ -126,7 +126,7 @@ public sealed class SaveDataManagerTests : IDisposable
         var manager = SaveDataScope.NewManager();
         BucketBase bucket = manager.GetBucketForKey(BucketGameplay.PLAYER_LEVEL)!;
 
-        foreach (object? stored in new object?[] { "3", 3f, 3L, true, null })
+        foreach (object? stored in new object?[] { "3", 3f, 1L << 31, true, null })
         {
             bucket.SetValue("PLAYER_LEVEL", stored);
             var error = Assert.Throws<InvalidCastException>(() => manager.GetInt(BucketGameplay.PLAYER_LEVEL, null));
@@ -135,6 +135,9 @@ public sealed class SaveDataManagerTests : IDisposable
             Assert.Throws<InvalidCastException>(() => manager.GetBool(BucketGameplay.PLAYER_LEVEL, null));
         }
 
+        // A 64-bit value within the 32-bit range is that integer: the smallest one reads back as 64-bit.
+        bucket.SetValue("PLAYER_LEVEL", (long)int.MinValue);
+        Assert.Equal(int.MinValue, manager.GetInt(BucketGameplay.PLAYER_LEVEL, null));
         bucket.SetValue("PLAYER_LEVEL", 3);
         Assert.Contains("not a text", Assert.Throws<InvalidCastException>(() => manager.GetString(BucketGameplay.PLAYER_LEVEL, null, "")).Message);
         bucket.SetValue("PLAYER_LEVEL", null);

@@ -22,6 +22,7 @@ public static class PopUpDemoScene
         var audio = bootstrapObject.AddComponent<AudioInterface>();
         audio.ConfigureFromAssets();
         var bootstrap = bootstrapObject.AddComponent<Bootstrap>();
+        bootstrap.m_logChannels = typeof(SharedSystems.Systems);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
