@@ -125,6 +125,7 @@ public sealed class OfflineEarningsTests : IDisposable
     [InlineData(7200, 2.9f, 240, "$240")]
     [InlineData(7200, 25f, 3000, "$3,000")]
     [InlineData(59, 10f, 0, "$0")]
+    [InlineData(7200, 3e9f, int.MaxValue, "$2,147,483,647")]
     public void The_amount_is_the_whole_rate_times_the_whole_minutes(int time, float rate, int amount, string caption)
     {
         using var culture = new Economy.CultureScope("en-GB");
