@@ -16,6 +16,7 @@ public class SaveDataManager
     private Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
     private Dictionary<string, BucketBase> m_storageKeyBucketDict = new(StringComparer.Ordinal);
     private List<BucketBase> m_buckets = new();
+    private readonly HashSet<string> m_reportedKeys = new(StringComparer.Ordinal);
 
     /// <summary>Lets the game add its own buckets after the framework's.</summary>
     public interface IDelegate
@@ -209,15 +210,30 @@ public class SaveDataManager
         return number;
     }
 
-    /// <summary>64-bit values are stored as decimal text; any other stored type answers defaultValue.</summary>
+    /// <summary>
+    /// 64-bit values are stored as decimal text; any other stored type answers defaultValue and a text that is
+    /// not a number answers 0. Either is said once per key, with what was stored, so that it is not lost unseen.
+    /// </summary>
     public long GetLong(string key, string? subKey, long defaultValue = 0)
     {
-        if (TryFind(key, subKey, out _, out bool hasKey, out object? value) && hasKey && value is string text)
+        if (!TryFind(key, subKey, out string fullKey, out bool hasKey, out object? value) || !hasKey)
         {
-            return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number) ? number : 0;
+            return defaultValue;
         }
 
-        return defaultValue;
+        if (value is not string text)
+        {
+            ReportOnce(fullKey, $"Saved value '{fullKey}' is {Describe(value)} ({Shorten(TBCore.Utils.JsonSerializer.JsonEncode(value))}), not a 64-bit integer's decimal text; it reads as {defaultValue.ToString(CultureInfo.InvariantCulture)}.");
+            return defaultValue;
+        }
+
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number))
+        {
+            ReportOnce(fullKey, $"Saved value '{fullKey}' is the text \"{Shorten(text)}\", not a 64-bit integer; it reads as 0.");
+            return 0;
+        }
+
+        return number;
     }
 
     public string? GetString(string key, string? subKey, string? defaultValue)
@@ -414,6 +430,16 @@ public class SaveDataManager
 
     private BucketBase RequireBucket(string key) =>
         GetBucketForKey(key) ?? throw new KeyNotFoundException($"No save data bucket owns the value key '{key}'.");
+
+    private void ReportOnce(string fullKey, string message)
+    {
+        if (m_reportedKeys.Add(fullKey))
+        {
+            Log.Error(message);
+        }
+    }
+
+    private static string Shorten(string? text) => text is null ? "nothing" : text.Length <= 40 ? text : text[..40] + "...";
 
     private static InvalidCastException WrongType(string fullKey, object? value, string expected, Exception? inner = null) =>
         new($"Saved value '{fullKey}' is {Describe(value)}, not {expected}.", inner);

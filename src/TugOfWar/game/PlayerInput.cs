@@ -73,8 +73,8 @@ public sealed class PlayerInput : Behaviour
         }
 
         yield return Wait.Seconds(0.1f);
-        int multiplier = UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS) + 1;
-        SimpleBank.Instance!.AddMoney(unchecked(amount * multiplier));
+        long multiplier = (long)UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS) + 1;
+        SimpleBank.Instance!.AddMoney(Saturating.Multiply(amount, multiplier));
         m_sounds?.CoinsLanded(bigEffect);
     }
 

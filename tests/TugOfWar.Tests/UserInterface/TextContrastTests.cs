@@ -113,6 +113,11 @@ public sealed class TextContrastTests : IDisposable
         EngineObject.FindObjectOfType<PopUpSettings>()!.OnSoundTogglePressed();
         m_game.Seconds(1f);
         Check("settings, sound off");
+        Tobrin.ShowPopUpInfo(null);
+        m_game.Seconds(1f);
+        Check("information over the settings");
+        PopUpBase.CloseTopPopUp();
+        m_game.Seconds(1f);
         PopUpBase.CloseTopPopUp();
         m_game.Seconds(1f);
 
@@ -124,6 +129,8 @@ public sealed class TextContrastTests : IDisposable
         Assert.Contains(m_seen, p => p.EndsWith("Level Up/Caption", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Versus/Opponent Name", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Card/Away", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.StartsWith("Pop-up Canvas/PopUpInfo", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.EndsWith("Pull Hint", StringComparison.Ordinal));
     }
 
     private static List<UpgradeButton> UpgradeButtons()

@@ -94,8 +94,11 @@ public sealed class OfflineEarningsTests : IDisposable
         Assert.Equal(Rate * 15, Offered!.Amount);
         Assert.Equal(coins, SimpleBank.Instance!.Money);
 
-        // Once collected it is gone for good.
-        Offered.OnCollectPressed();
+        // Once collected it is gone for good, and a second press on the way out pays nothing more.
+        var offer = Offered;
+        offer.OnCollectPressed();
+        m_game.Frames(1);
+        offer.OnCollectPressed();
         m_game.Seconds(1f);
         Assert.Equal(coins + Rate * 15, SimpleBank.Instance!.Money);
         m_game = m_game.Restart();
@@ -122,6 +125,7 @@ public sealed class OfflineEarningsTests : IDisposable
     [InlineData(7200, 2.9f, 240, "$240")]
     [InlineData(7200, 25f, 3000, "$3,000")]
     [InlineData(59, 10f, 0, "$0")]
+    [InlineData(7200, 3e9f, int.MaxValue, "$2,147,483,647")]
     public void The_amount_is_the_whole_rate_times_the_whole_minutes(int time, float rate, int amount, string caption)
     {
         using var culture = new Economy.CultureScope("en-GB");

@@ -19,6 +19,7 @@ public sealed class OfflineEarningsPopUp : PopUpBase
     internal UIText? m_awayUI;
     internal int m_amount;
     internal string m_symbol = "$";
+    private bool m_collected;
 
     static OfflineEarningsPopUp() => StaticResets.Register(static () => (s_isShowing, s_offeredTime) = (false, 0));
 
@@ -43,7 +44,7 @@ public sealed class OfflineEarningsPopUp : PopUpBase
     {
         int minutes = time / 60;
         int rate = (int)Math.Clamp(earningsPerMinute, int.MinValue, int.MaxValue);
-        m_amount = unchecked(rate * minutes);
+        m_amount = Saturating.ToInt((long)rate * minutes);
         if (m_amountUI is not null)
         {
             m_amountUI.Text = m_symbol + m_amount.ToString("#,##0", CultureInfo.CurrentCulture);
@@ -73,8 +74,15 @@ public sealed class OfflineEarningsPopUp : PopUpBase
     /// <summary>The card has one way out, and the back key takes it: the coins are paid, never thrown away.</summary>
     protected override void Dismiss() => OnCollectPressed();
 
+    /// <summary>Pays once: a second press while the card plays its way out pays nothing more.</summary>
     public void OnCollectPressed()
     {
+        if (m_collected)
+        {
+            return;
+        }
+
+        m_collected = true;
         SimpleBank.Instance!.AddMoney(m_amount);
         Close();
         s_isShowing = false;

@@ -26,8 +26,8 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
         SendMoneyValueChanged(m_money);
     }
 
-    /// <summary>Adds money (which may be negative; no check).</summary>
-    public void AddMoney(long money) => Store(m_money + money);
+    /// <summary>Adds money (which may be negative); the balance stops at the ends of its range.</summary>
+    public void AddMoney(long money) => Store(Saturating.Add(m_money, money));
 
     public void OverrideMoney(long money) => Store(money);
 
@@ -39,7 +39,7 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
             return false;
         }
 
-        Store(m_money - cost);
+        Store(Saturating.Subtract(m_money, cost));
         return true;
     }
 
