@@ -85,7 +85,7 @@ internal static class Ui
     public static UIImage Icon(string name, Transform parent, IconShape shape, Vector2 anchor, float size, Vector2 position, Color color)
     {
         var obj = Node(name, parent, anchor, new Vector2(size, size), position);
-        return Image(obj, SpriteFactory.Icon(shape, 128), color, type: ImageType.Simple);
+        return Image(obj, Icons.Of(shape, 128), color, type: ImageType.Simple);
     }
 
     /// <summary>A card on a soft shadow: both are children, the shadow first so the card draws over it.</summary>

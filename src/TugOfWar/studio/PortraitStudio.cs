@@ -1,10 +1,12 @@
 using Platform.Animation;
 using Platform.Rendering;
+using TBGameplay;
 
 /// <summary>
-/// Draws each opponent's own model once into its versus-panel portrait: the models stand in a row far off
-/// the field, each with a camera on its face, and leave once every picture is taken. Without a renderer the
-/// pictures never come and the painted portraits stay.
+/// Makes the opponents' versus-panel portraits after start-up, one opponent a frame and the next one to be
+/// met first: each is painted from its look, then its own model sits far off the field with a camera on
+/// its face, and leaves once its picture is in. Without a renderer the pictures never come and the painted
+/// portraits stay.
 /// </summary>
 public sealed class PortraitStudio : Behaviour
 {
@@ -12,28 +14,43 @@ public sealed class PortraitStudio : Behaviour
     private static readonly Vector3 s_studioOrigin = new(-1000f, 0f, 0f);
     private const float SPACING = 6f;
 
+    // The first frames are the player's: the sittings begin once the game is up and running.
+    private const float START_DELAY = 0.5f;
+
     private SceneObject? m_studio;
+    private OpponentData? m_data;
+    private List<Sprite>? m_sprites;
+    private float m_wait = START_DELAY;
+    private int m_first;
+    private int m_sat;
     private int m_pending;
 
-    protected override void Start()
+    protected override void Update()
     {
-        var data = OpponentData.Load();
-        var sprites = Portraits.All();
-        m_studio = new SceneObject("Portrait Studio");
-        m_studio.Transform.Position = s_studioOrigin;
-        for (int i = 0; i < data.Opponents.Count; i++)
+        if (m_wait > 0f)
         {
-            var look = data.Opponents[i].Look;
-            var portrait = sprites[i].Texture;
-            var model = BuildSitter(look, i);
-            var camera = FaceCamera(model.Transform, look);
-            var picture = new Texture2D("Portrait Picture", Portraits.SIZE, Portraits.SIZE);
-            m_pending++;
-            RenderingRoot.Registry.RequestSnapshot(new CameraSnapshot(camera, picture, snapshot =>
-            {
-                Portraits.Compose(portrait, look, snapshot.Target);
-                PictureTaken();
-            }));
+            m_wait -= Time.UnscaledDeltaTime;
+            return;
+        }
+
+        if (m_data is null)
+        {
+            m_data = OpponentData.Load();
+            m_sprites = Portraits.All();
+            m_studio = new SceneObject("Portrait Studio");
+            m_studio.Transform.Position = s_studioOrigin;
+            int level = GameProgressManager.Instance is null ? 0 : GameProgressManager.Level;
+            m_first = m_data.Opponents.Count > 0 ? (level + 1) % m_data.Opponents.Count : 0;
+        }
+
+        if (m_sat < m_data.Opponents.Count)
+        {
+            Sit((m_first + m_sat) % m_data.Opponents.Count);
+            m_sat++;
+        }
+        else
+        {
+            Enabled = false;
         }
     }
 
@@ -46,10 +63,27 @@ public sealed class PortraitStudio : Behaviour
         }
     }
 
-    private void PictureTaken()
+    private void Sit(int index)
     {
+        var look = m_data!.Opponents[index].Look;
+        var portrait = m_sprites![index].Texture;
+        Portraits.PaintInto(portrait, look);
+        var model = BuildSitter(look, index);
+        var camera = FaceCamera(model.Transform, look);
+        var picture = new Texture2D("Portrait Picture", Portraits.SIZE, Portraits.SIZE);
+        m_pending++;
+        RenderingRoot.Registry.RequestSnapshot(new CameraSnapshot(camera, picture, snapshot =>
+        {
+            Portraits.Compose(portrait, look, snapshot.Target);
+            PictureTaken(model);
+        }));
+    }
+
+    private void PictureTaken(SceneObject model)
+    {
+        Destroy(model);
         m_pending--;
-        if (m_pending == 0 && m_studio is not null)
+        if (m_pending == 0 && m_sat == m_data!.Opponents.Count && m_studio is not null)
         {
             Destroy(m_studio);
             m_studio = null;
