@@ -4,6 +4,7 @@ using System.Globalization;
 using Platform;
 using Platform.Desktop;
 using Platform.Desktop.Audio;
+using Platform.Desktop.Devices;
 using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Storage;
@@ -101,6 +102,7 @@ internal static class Program
             Quality = result.GetValue(quality) ?? RenderQuality.Auto,
         });
         host.AddService(new DesktopAudioService());
+        host.AddService(new GamepadInput());
         if (result.GetValue(frames) is not null)
         {
             // A measured run is a check: an error on the way must not pass as a clean exit.
