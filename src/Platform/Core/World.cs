@@ -48,6 +48,7 @@ public enum CallbackExceptionPolicy
 public sealed class World
 {
     private static World? _current;
+    private readonly HashSet<(Component, string)> _reportedUnassigned = [];
 
     private readonly List<Behaviour> _awake = [];
     private readonly List<Behaviour?> _update = [];
@@ -442,6 +443,15 @@ public sealed class World
         catch (Exception e)
         {
             ReportCallbackException(e, behaviour);
+        }
+    }
+
+    /// <summary>A missing scene reference, said once per component and field: an Update that meets it would say it every frame.</summary>
+    internal void ReportUnassigned(Component component, string field)
+    {
+        if (_reportedUnassigned.Add((component, field)))
+        {
+            ReportCallbackException(new UnassignedReferenceException(component, field), component);
         }
     }
 
