@@ -1,8 +1,14 @@
 #!/usr/bin/env bash
-# Runs every benchmark with short jobs and prints one joined summary table.
+# Runs every benchmark with short jobs and prints one joined summary table, then the real window's frame
+# times and start-up against a bare clear-and-swap (bench/window.sh).
 # Usage: bench/run.sh [extra BenchmarkDotNet arguments, e.g. --filter '*Game*']
+# BENCH_WINDOW=only runs just the window figures; BENCH_WINDOW=skip leaves them out.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
+if [[ "${BENCH_WINDOW:-}" == only ]]; then
+    exec bash "$here/window.sh"
+fi
+
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
 
@@ -26,3 +32,8 @@ fi
 
 # The environment lines, then the table.
 sed -e "s/&#39;/'/g" -e "s/\*\*//g" "$report"
+
+if [[ "${BENCH_WINDOW:-}" != skip ]]; then
+    echo
+    bash "$here/window.sh"
+fi

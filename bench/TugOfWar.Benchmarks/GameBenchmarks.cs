@@ -23,7 +23,7 @@ public class GameBenchmarks
 
     private static HeadlessHost StartGame(IPreferencesStore? store = null, string? folder = null)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { Preferences = store, DataFolder = folder });
+        var host = new HeadlessHost(GameIdentity.Headless with { Preferences = store, DataFolder = folder });
         UseAssets();
         GameContent.RegisterAll();
         host.LoadScene(GameScene.NAME);

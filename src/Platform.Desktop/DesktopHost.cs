@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Storage;
 using SDL;
@@ -13,10 +14,10 @@ namespace Platform.Desktop;
 /// <summary>
 /// Runs the world in a real window with real time: SDL3 for the window and its events, OpenGL 3.3 core for
 /// drawing. Minimising is a pause (frames stop) and restoring a resume; closing the window, a termination
-/// signal or <see cref="Application.Quit"/> is a pause followed by the quit message, after which the
-/// preferences are flushed and <see cref="Run"/> returns.
+/// signal or <see cref="Application.Quit"/> is <see cref="AppHost.Shutdown"/> (a pause, the quit message, the
+/// save on the way out), after which <see cref="Run"/> returns <see cref="AppHost.ExitCode"/>.
 /// </summary>
-public sealed unsafe class DesktopHost
+public sealed unsafe class DesktopHost : AppHost
 {
     private readonly List<IDesktopService> _services = [];
     private SDL_Window* _window;
@@ -24,34 +25,39 @@ public sealed unsafe class DesktopHost
     private GL? _gl;
     private GlRenderer? _renderer;
     private DataFolderLock? _folderLock;
+    private WindowMemory? _memory;
     private volatile bool _closeRequested;
     private float _pointerScaleX = 1f;
     private float _pointerScaleY = 1f;
     private bool _sdlStarted;
 
+    // The screen is the window's drawable, set once the window is open and before any content loads.
     public DesktopHost(DesktopHostOptions options)
+        : base(new World(1, 1))
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
-        World = new World();
         World.MakeCurrent();
         Resources.AssetRoot = options.AssetRoot;
+
+        // Before any check the program adds: a save that failed is the more telling answer than the error it logged.
+        AddExitCheck(static () => Preferences.SaveProblem is not null ? HostExitCode.SaveFailed : HostExitCode.Ok);
     }
 
     public DesktopHostOptions Options { get; }
-
-    public World World { get; }
 
     /// <summary>The drawable size in pixels, which is the engine's screen size.</summary>
     public int PixelWidth { get; private set; }
 
     public int PixelHeight { get; private set; }
 
-    public bool Paused { get; private set; }
-
     /// <summary>Samples per pixel of the 3D view (0 where the driver offers no multisampled target).</summary>
     public int Multisamples => _renderer?.Samples ?? 0;
 
-    public bool Quit { get; private set; }
+    /// <summary>The quality drawn at: the options' setting, or for automatic the level the driver can afford.</summary>
+    public RenderQuality Quality { get; private set; }
+
+    /// <summary>How the 3D view is smoothed at that quality (none where the driver offers no multisampling).</summary>
+    public Antialiasing Antialiasing => _renderer?.Antialiasing ?? Antialiasing.None;
 
     /// <summary>Frames stepped and drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -81,8 +87,8 @@ public sealed unsafe class DesktopHost
     /// <summary>
     /// Locks the data folder, opens the window, installs the preferences store and the font rasteriser, calls
     /// <paramref name="loadContent"/> (load the first scene there), then runs frames until the game ends.
-    /// Answers a <see cref="DesktopExitCode"/>; failures are logged, never thrown, and a game that
-    /// fails mid-run still gets its pause and quit so its progress is written.
+    /// Answers <see cref="AppHost.ExitCode"/>; failures are logged, never thrown, and a game that fails
+    /// mid-run still gets its pause and quit so its progress is written.
     /// </summary>
     public int Run(Action loadContent)
     {
@@ -93,29 +99,47 @@ public sealed unsafe class DesktopHost
             if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock))
             {
                 Log.Error($"Another copy of the game is using the data folder '{Path.GetFullPath(dataFolder)}'; close it first, or start this one with --data-dir pointing elsewhere.");
-                return DesktopExitCode.DataFolderInUse;
+                ReportFailure(HostExitCode.DataFolderInUse);
+                return ExitCode;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message}");
-            return DesktopExitCode.Failure;
+            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message} Start with --data-dir pointing elsewhere.");
+            ReportFailure();
+            return ExitCode;
+        }
+
+        FilePreferencesStore store;
+        try
+        {
+            store = new FilePreferencesStore(dataFolder) { FolderLock = _folderLock };
+        }
+        catch (PreferencesReadException e)
+        {
+            Log.Error(e.Message);
+            _folderLock.Dispose();
+            ReportFailure();
+            return ExitCode;
         }
 
         try
         {
+            _memory = new WindowMemory(dataFolder);
             if (!OpenWindow(out string? failure))
             {
                 Log.Error(failure!);
-                return DesktopExitCode.Failure;
+                ReportFailure();
+                return ExitCode;
             }
 
+            X11ErrorTrap.Install();
             World.MakeCurrent(resetStatics: false);
             World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
-            Preferences.Store = new FilePreferencesStore(dataFolder);
+            Preferences.Store = store;
             FontRasterizer.Current = new StbFontRasterizer();
             UpdateScreenSize();
-            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)}, {(Multisamples > 0 ? $"{Multisamples}x multisampled" : "no multisampling")}");
+            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
             return RunFrames(loadContent);
         }
         finally
@@ -141,8 +165,11 @@ public sealed unsafe class DesktopHost
         }
 
         _sdlStarted = true;
+        _memory?.Recall();
         var (width, height) = ChooseWindowSize();
-        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+
+        // Hidden until it stands at its remembered place.
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         // The window itself is single-sampled: the 3D view is drawn multisampled off-screen and resolved into
         // it, and the UI goes on top at one sample a pixel, where it needs no more.
         SetContextAttributes();
@@ -164,6 +191,13 @@ public sealed unsafe class DesktopHost
         }
 
         failure = null;
+        if (Options.IconFile is not null)
+        {
+            WindowIcon.Apply(_window, Path.Combine(Options.AssetRoot, Options.IconFile));
+        }
+
+        _memory?.Place(_window, sizeGiven: Options.Width is not null && Options.Height is not null);
+        SDL_ShowWindow(_window);
         SDL_GL_MakeCurrent(_window, _context);
         if (Options.VSync)
         {
@@ -180,9 +214,17 @@ public sealed unsafe class DesktopHost
 
         _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         _gl.Enable(EnableCap.Multisample);
-        _renderer = new GlRenderer(_gl, Math.Max(0, Options.Multisamples));
+        Quality = RenderQualityChoice.Resolve(Options.Quality, _gl.GetStringS(StringName.Renderer));
+        _renderer = new GlRenderer(_gl, RenderQualityChoice.AntialiasingOf(Quality), Math.Max(0, Options.Multisamples));
         return true;
     }
+
+    private string DescribeAntialiasing() => Antialiasing switch
+    {
+        Antialiasing.Full => $"{Multisamples}x multisampled",
+        Antialiasing.MovingOnly => $"{Multisamples}x multisampled where things move",
+        _ => "no multisampling",
+    };
 
     private static void SetContextAttributes()
     {
@@ -202,6 +244,11 @@ public sealed unsafe class DesktopHost
             return (w, h);
         }
 
+        if (_memory?.Remembered is { } remembered)
+        {
+            return (remembered.Bounds.Width, remembered.Bounds.Height);
+        }
+
         int usableHeight = 960;
         SDL_Rect bounds;
         var display = SDL_GetPrimaryDisplay();
@@ -211,7 +258,7 @@ public sealed unsafe class DesktopHost
         }
 
         int height = Math.Max(200, (int)(usableHeight * 0.9f));
-        int width = Math.Max(100, (int)MathF.Round(height * DesktopHostOptions.DesignAspect));
+        int width = Math.Max(100, (int)MathF.Round(height * Options.Aspect));
         return (width, height);
     }
 
@@ -219,7 +266,6 @@ public sealed unsafe class DesktopHost
     {
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        int exitCode = DesktopExitCode.Ok;
         try
         {
             for (int i = 0; i < _services.Count; i++)
@@ -287,16 +333,16 @@ public sealed unsafe class DesktopHost
         catch (Exception e)
         {
             Log.Error($"The game stopped on {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            exitCode = DesktopExitCode.Failure;
+            ReportFailure();
         }
 
         if (Options.ScreenshotPath is { } path && !TryWriteScreenshot(path))
         {
-            exitCode = DesktopExitCode.Failure;
+            ReportFailure();
         }
 
         Shutdown();
-        return exitCode;
+        return ExitCode;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -359,6 +405,18 @@ public sealed unsafe class DesktopHost
         {
             HandleEvent(e);
         }
+
+        // A window destroyed by another program ends the game as its close button would, save and all.
+        if (X11ErrorTrap.TakeWindowLoss(out string lost))
+        {
+            Log.Warning($"The window was destroyed from outside ({lost}); saving and quitting.");
+            _closeRequested = true;
+        }
+
+        if (X11ErrorTrap.TakeOtherError(out string other))
+        {
+            Log.Warning($"The display reported {other}; the game goes on.");
+        }
     }
 
     private void HandleEvent(in SDL_Event e)
@@ -367,6 +425,7 @@ public sealed unsafe class DesktopHost
         {
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DESTROYED:
                 _closeRequested = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
@@ -385,6 +444,18 @@ public sealed unsafe class DesktopHost
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 UpdateScreenSize();
+                _memory?.Track(_window);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                _memory?.Track(_window);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                if (_memory is not null)
+                {
+                    _memory.FullscreenWanted = e.Type == SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN;
+                }
+
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
@@ -395,7 +466,7 @@ public sealed unsafe class DesktopHost
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                if (e.key.down && !e.key.repeat && e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11)
+                if (e.key.down && !e.key.repeat && FullscreenShortcut.Matches(e.key.scancode, e.key.mod))
                 {
                     ToggleFullscreen();
                 }
@@ -418,10 +489,14 @@ public sealed unsafe class DesktopHost
             return;
         }
 
-        bool fullscreen = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        bool fullscreen = _memory?.FullscreenWanted ?? (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
         if (!SDL_SetWindowFullscreen(_window, !fullscreen))
         {
             Log.Error("Cannot switch fullscreen: " + SDL_GetError());
+        }
+        else if (_memory is not null)
+        {
+            _memory.FullscreenWanted = !fullscreen;
         }
     }
 
@@ -484,33 +559,16 @@ public sealed unsafe class DesktopHost
         World.SetScreen(pixelWidth, pixelHeight);
     }
 
-    private void SetPaused(bool paused)
+    protected override void OnPauseChanged(bool paused)
     {
-        if (paused == Paused || Quit)
-        {
-            return;
-        }
-
-        Paused = paused;
-        World.SendApplicationPause(paused);
         for (int i = 0; i < _services.Count; i++)
         {
             _services[i].OnPause(paused);
         }
     }
 
-    /// <summary>As a phone closes an app: a pause, then the quit message, then whatever the game left unsaved is flushed.</summary>
-    private void Shutdown()
+    protected override void OnQuit()
     {
-        if (Quit)
-        {
-            return;
-        }
-
-        SetPaused(true);
-        Quit = true;
-        World.SendApplicationQuit();
-        Preferences.Flush();
         for (int i = 0; i < _services.Count; i++)
         {
             _services[i].Stop();
@@ -529,6 +587,7 @@ public sealed unsafe class DesktopHost
 
         if (_window is not null)
         {
+            _memory?.Save();
             SDL_DestroyWindow(_window);
             _window = null;
         }

@@ -1,14 +1,17 @@
+using Platform.Rendering;
+
 namespace Platform.Desktop;
 
 /// <summary>Settings of a desktop run.</summary>
 public sealed record DesktopHostOptions
 {
-    /// <summary>Width over height the window opens at when no size is given (portrait).</summary>
-    public const float DesignAspect = 0.56097174f;
+    /// <summary>The window's title, which is also the name the system shows for the program.</summary>
+    public required string Title { get; init; }
 
-    public string Title { get; init; } = "Tug of War";
+    /// <summary>Width over height the window opens at when no size is given.</summary>
+    public required float Aspect { get; init; }
 
-    /// <summary>Window size in screen units; when null the window fits the monitor at <see cref="DesignAspect"/>.</summary>
+    /// <summary>Window size in screen units; when null the window fits the monitor at <see cref="Aspect"/>.</summary>
     public int? Width { get; init; }
 
     public int? Height { get; init; }
@@ -19,10 +22,16 @@ public sealed record DesktopHostOptions
     /// <summary>Where assets are read from.</summary>
     public string AssetRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The window's icon, a PNG file under <see cref="AssetRoot"/>; none when null.</summary>
+    public string? IconFile { get; init; }
+
     /// <summary>Wait for the display's refresh; off for frame-time measurements.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Multisampling samples; 0 turns it off. Refused multisampling falls back to none.</summary>
+    /// <summary>How much drawing spends on smooth edges; automatic picks by the graphics driver.</summary>
+    public RenderQuality Quality { get; init; } = RenderQuality.Auto;
+
+    /// <summary>Multisampling samples where the quality multisamples; 0 turns it off. Refused multisampling falls back to none.</summary>
     public int Multisamples { get; init; } = 4;
 
     /// <summary>When set, the run ends after this many frames exactly as closing the window does.</summary>

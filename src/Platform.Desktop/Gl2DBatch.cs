@@ -5,7 +5,10 @@ using Silk.NET.OpenGL;
 
 namespace Platform.Desktop;
 
-/// <summary>Draws screen-space draw lists: textured, tinted, alpha-blended triangles, each command with its clip.</summary>
+/// <summary>
+/// Draws screen-space draw lists: textured, tinted, alpha-blended triangles, each command with its clip. A
+/// scissor the caller set stays in force for lists without clips.
+/// </summary>
 internal sealed unsafe class Gl2DBatch : IDisposable
 {
     private const string VertexSource = """

@@ -6,16 +6,18 @@ using StbImageWriteSharp;
 namespace Platform.Desktop;
 
 /// <summary>
-/// Draws what the world's rendering registry holds: every enabled camera by depth into its viewport (lit
-/// meshes, then line ribbons, then transparent meshes) on a multisampled target resolved into the window,
-/// then the UI draw list, then the overlay. A camera's backdrop scenery is drawn into a picture of its own
-/// and only drawn again when something it shows changes; each frame lays the picture down and draws the
-/// rest over it.
+/// Executes the frame's draw lists with OpenGL: the 3D views the engine's <see cref="DrawList3D"/> worked
+/// out (background or backdrop picture, then opaque meshes, line ribbons and transparent meshes), then the
+/// UI draw list, then the overlay. A backdrop picture is drawn again only when the list says so. How the
+/// views are smoothed follows the <see cref="Antialiasing"/> it was made with: through a multisampled
+/// target resolved into the window, for the whole view or only the box around what moves, or not at all.
 /// </summary>
 internal sealed unsafe class GlRenderer : IDisposable
 {
-    private const int MaxLights = 4;
     private const int FloatsPerMeshVertex = 10;
+
+    // A mesh nobody drew for this many frames is let go, as textures are.
+    private const int IdleFramesBeforeRelease = 600;
 
     // Snapshots draw at twice their size and average down: off-screen targets have no multisampling.
     private const int SnapshotSupersample = 2;
@@ -115,36 +117,35 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly ShaderProgram _glossyShader;
     private ShaderProgram? _meshShader;
     private readonly Dictionary<int, GpuMesh> _meshes = [];
-    private readonly List<Camera> _cameras = [];
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
-    private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = [];
+    private readonly IdleResources<int> _meshUse = new(IdleFramesBeforeRelease);
+    private readonly DrawList3D _list = new();
     private readonly DrawList2D _overlayList = new();
     private readonly DrawList2D _scratch = new();
-    private readonly float[] _lightDirections = new float[MaxLights * 3];
-    private readonly float[] _lightColors = new float[MaxLights * 3];
-    private readonly uint _lineVao;
-    private readonly uint _lineVbo;
-    private readonly uint _lineEbo;
-    private float[] _lineVertices = new float[64 * FloatsPerMeshVertex];
-    private int[] _lineIndices = new int[64 * 6];
+    private readonly uint _ribbonVao;
+    private readonly uint _ribbonVbo;
+    private readonly uint _ribbonEbo;
     private float[] _uploadScratch = new float[1024 * FloatsPerMeshVertex];
     private readonly RenderTarget _snapshotTarget;
     private readonly RenderTarget? _sceneTarget;
     private readonly List<BackdropPicture> _backdrops = [];
     private byte[] _snapshotPixels = [];
 
-    public GlRenderer(GL gl, int samples)
+    /// <param name="antialiasing">How the 3D views are smoothed; multisampling falls back to none where the driver offers no samples.</param>
+    /// <param name="samples">Samples a pixel of the multisampled target.</param>
+    public GlRenderer(GL gl, Antialiasing antialiasing, int samples)
     {
         _gl = gl;
         gl.GetInteger(GLEnum.MaxSamples, out int maxSamples);
-        Samples = Math.Clamp(samples, 0, maxSamples);
+        Samples = antialiasing == Antialiasing.None ? 0 : Math.Clamp(samples, 0, maxSamples);
         if (Samples > 1)
         {
             _sceneTarget = new RenderTarget(gl, "multisampled view", Samples, depth: true, colorTexture: false);
+            Antialiasing = antialiasing;
         }
         else
         {
             Samples = 0;
+            Antialiasing = Antialiasing.None;
         }
 
         _snapshotTarget = new RenderTarget(gl, "snapshot", 0, depth: true, colorTexture: false);
@@ -152,77 +153,52 @@ internal sealed unsafe class GlRenderer : IDisposable
         _batch = new Gl2DBatch(gl, _textures);
         _matteShader = new ShaderProgram(gl, "Matte mesh", MeshVertexSource, MatteFragmentSource);
         _glossyShader = new ShaderProgram(gl, "Glossy mesh", MeshVertexSource, GlossyFragmentSource);
-        (_lineVao, _lineVbo, _lineEbo) = CreateMeshVertexArray();
+        (_ribbonVao, _ribbonVbo, _ribbonEbo) = CreateMeshVertexArray();
     }
 
-    /// <summary>Samples per pixel of the 3D view; 0 when it is drawn straight into the window.</summary>
+    /// <summary>Samples per pixel of the multisampled target; 0 when the views are drawn straight into the window.</summary>
     public int Samples { get; }
+
+    /// <summary>How the 3D views are smoothed, after any fallback.</summary>
+    public Antialiasing Antialiasing { get; }
+
+    /// <summary>GPU copies of meshes held now.</summary>
+    public int MeshesHeld => _meshes.Count;
 
     /// <summary>Draws one frame into the default framebuffer of the given pixel size.</summary>
     public void Draw(RenderRegistry registry, int width, int height)
     {
         DrawSnapshots(registry);
-        uint view = 0;
-        if (_sceneTarget is not null)
-        {
-            _sceneTarget.Ensure(width, height);
-            view = _sceneTarget.Framebuffer;
-        }
-
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, view);
+        _list.Build(registry, width, height);
+        _sceneTarget?.Ensure(width, height);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
-        _cameras.Clear();
-        var cameras = registry.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            if (camera.Enabled && !camera.IsDestroyed && camera.SceneObject.ActiveInHierarchy)
-            {
-                _cameras.Add(camera);
-            }
-        }
 
-        // Stable by depth: equal depths keep the order the cameras woke in.
-        for (int i = 1; i < _cameras.Count; i++)
-        {
-            var camera = _cameras[i];
-            int j = i - 1;
-            while (j >= 0 && _cameras[j].Depth > camera.Depth)
-            {
-                _cameras[j + 1] = _cameras[j];
-                j--;
-            }
-
-            _cameras[j + 1] = camera;
-        }
-
-        // Every camera fills its viewport, background and depth: only bars outside them all need clearing.
-        if (!CoverScreen(_cameras))
+        // Every view fills its viewport, background and depth: only bars outside them all need clearing.
+        if (_list.ClearOutsideViews)
         {
             _gl.ClearColor(0f, 0f, 0f, 1f);
             _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
 
-        for (int i = 0; i < _cameras.Count; i++)
+        var views = _list.Views;
+        for (int i = 0; i < views.Count; i++)
         {
-            DrawCamera(registry, _cameras[i], width, height, view, useBackdrop: true);
+            DrawView(views[i], width, height);
         }
 
         ForgetDestroyedCameras();
-        if (view != 0)
-        {
-            // The UI is flat and smooth-edged already: it goes on after the resolve, one sample a pixel.
-            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, view);
-            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-            _gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        }
-
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _batch.Draw(registry.Ui, width, height);
-        BuildOverlay(registry.Overlay);
+        registry.Overlay.LayOut(_overlayList);
         _batch.Draw(_overlayList, width, height);
         _textures.EndFrame();
+        foreach (int id in _meshUse.EndFrame())
+        {
+            DeleteMesh(_meshes[id]);
+            _meshes.Remove(id);
+        }
     }
 
     /// <summary>Reads the frame just drawn (before the swap) and writes it as PNG.</summary>
@@ -275,12 +251,14 @@ internal sealed unsafe class GlRenderer : IDisposable
                 _snapshotPixels = new byte[w * h * 4];
             }
 
+            var view = _list.BuildSnapshot(registry, snapshot.Camera, w, h);
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotTarget.Framebuffer);
             _gl.Disable(EnableCap.ScissorTest);
             _gl.Viewport(0, 0, (uint)w, (uint)h);
             _gl.ClearColor(0f, 0f, 0f, 0f);
             _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-            DrawCamera(registry, snapshot.Camera, w, h, _snapshotTarget.Framebuffer, useBackdrop: false);
+            DrawBackground(view, view.PixelRect, w, h);
+            DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, view.PixelRect);
             _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
             fixed (byte* p = _snapshotPixels)
             {
@@ -288,209 +266,178 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
 
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-            Downsample(_snapshotPixels, w, target);
+            SnapshotPixels.Downsample(_snapshotPixels, w, SnapshotSupersample, target);
             snapshot.Complete();
         }
     }
 
-    /// <summary>Averages each block of samples into one pixel, flipping GL's bottom-up rows to the texture's top-down ones.</summary>
-    private static void Downsample(byte[] samples, int sampleWidth, Texture2D target)
+    /// <summary>
+    /// One view into the window: its background or backdrop picture, then what moves over it, through the
+    /// multisampled target where the antialiasing asks for it. The window's framebuffer is bound after.
+    /// </summary>
+    private void DrawView(ViewDrawList view, int width, int height)
     {
-        // Blending over a clear target leaves premultiplied colour, so average as premultiplied and divide once.
-        const int k = SnapshotSupersample;
-        var pixels = target.Pixels;
-        for (int y = 0; y < target.Height; y++)
+        var viewport = view.PixelRect;
+        Rect smoothed = default;
+        if (_sceneTarget is not null && view.HasMovingContent)
         {
-            int sourceRow = (target.Height - 1 - y) * k;
-            for (int x = 0; x < target.Width; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < k; sy++)
-                {
-                    int o = ((sourceRow + sy) * sampleWidth + x * k) * 4;
-                    for (int sx = 0; sx < k; sx++, o += 4)
-                    {
-                        r += samples[o];
-                        g += samples[o + 1];
-                        b += samples[o + 2];
-                        a += samples[o + 3];
-                    }
-                }
-
-                int i = (y * target.Width + x) * 4;
-                if (a == 0)
-                {
-                    pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = 0;
-                    continue;
-                }
-
-                pixels[i] = (byte)Math.Min(255, r * 255 / a);
-                pixels[i + 1] = (byte)Math.Min(255, g * 255 / a);
-                pixels[i + 2] = (byte)Math.Min(255, b * 255 / a);
-                pixels[i + 3] = (byte)(a / (k * k));
-            }
+            smoothed = Antialiasing == Antialiasing.Full ? viewport : view.MovingBounds;
         }
-    }
 
-    /// <summary>Which mesh renderers a pass over a camera's view draws.</summary>
-    private enum Pass
-    {
-        Everything,
-        BackdropOnly,
-        AllButBackdrop,
-    }
-
-    /// <summary>Draws a camera into its viewport of the framebuffer <paramref name="target"/>, which is bound.</summary>
-    private void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, uint target, bool useBackdrop)
-    {
-        var r = camera.Rect;
-        int x0 = (int)MathF.Round(Math.Clamp(r.XMin, 0f, 1f) * width);
-        int y0 = (int)MathF.Round(Math.Clamp(r.YMin, 0f, 1f) * height);
-        int x1 = (int)MathF.Round(Math.Clamp(r.XMax, 0f, 1f) * width);
-        int y1 = (int)MathF.Round(Math.Clamp(r.YMax, 0f, 1f) * height);
-        int w = x1 - x0;
-        int h = y1 - y0;
-        if (w <= 0 || h <= 0)
+        bool throughTarget = smoothed.Width > 0f && smoothed.Height > 0f;
+        BackdropPicture? picture = null;
+        if (view.Backdrop != BackdropUse.None)
         {
+            picture = PictureOf(view, width, height);
+        }
+
+        // What lies under the moving things goes straight into the window, unless the target covers it all.
+        if (!throughTarget || smoothed != viewport)
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            DrawBase(view, picture, viewport, width, height);
+        }
+
+        if (!throughTarget)
+        {
+            DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, viewport);
             return;
         }
 
-        var pixelRect = new Rect(x0, y0, w, h);
-        if (!useBackdrop || !Backdrop.Any(registry))
-        {
-            DrawBackground(camera, pixelRect, width, height);
-            DrawView(registry, camera, pixelRect, camera.ProjectionMatrix((float)w / h), Pass.Everything);
-            return;
-        }
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _sceneTarget!.Framebuffer);
+        DrawBase(view, picture, smoothed, width, height);
 
-        var picture = BackdropPictureOf(camera);
-        ulong signature = Backdrop.Signature(registry, camera, w, h);
-        bool fresh = picture.Target.Ensure(w, h);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target);
-        if (fresh || picture.Signature != signature)
+        // Hands the base to the rasteriser now, so a software one fills it in while the rest is submitted.
+        _gl.Flush();
+        DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, smoothed);
+        int x0 = (int)smoothed.XMin;
+        int y0 = (int)smoothed.YMin;
+        int x1 = (int)smoothed.XMax;
+        int y1 = (int)smoothed.YMax;
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _sceneTarget.Framebuffer);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+        _gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    /// <summary>The view's background, or its backdrop picture slid by the lens, within <paramref name="area"/> of the bound framebuffer.</summary>
+    private void DrawBase(ViewDrawList view, BackdropPicture? picture, Rect area, int width, int height)
+    {
+        if (picture is null)
         {
-            DrawBackground(camera, pixelRect, width, height);
-            DrawView(registry, camera, pixelRect, camera.UnshiftedProjectionMatrix((float)w / h), Pass.BackdropOnly);
-            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, target);
-            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, picture.Target.Framebuffer);
-            _gl.BlitFramebuffer(x0, y0, x1, y1, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target);
-            picture.Signature = signature;
+            DrawBackground(view, area, width, height);
+            return;
         }
 
         // The picture slides with the lens, as everything drawn over it does; its edge pixels fill the gap.
-        _batch.DrawPicture(_scratch, picture.Target.ColorTexture, pixelRect, -camera.LensShift, width, height);
-
-        // Hands the picture to the rasteriser now, so a software one fills it in while the rest is submitted.
-        _gl.Flush();
-        DrawView(registry, camera, pixelRect, camera.ProjectionMatrix((float)w / h), Pass.AllButBackdrop);
-    }
-
-    private static bool CoverScreen(List<Camera> cameras)
-    {
-        for (int i = 0; i < cameras.Count; i++)
+        var viewport = view.PixelRect;
+        bool clipped = area != viewport;
+        if (clipped)
         {
-            var r = cameras[i].Rect;
-            if (r.XMin <= 0f && r.YMin <= 0f && r.XMax >= 1f && r.YMax >= 1f)
-            {
-                return true;
-            }
+            _gl.Enable(EnableCap.ScissorTest);
+            _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
         }
 
-        return false;
+        _batch.DrawPicture(_scratch, picture.Target.ColorTexture, viewport, -view.LensShift, width, height);
+        _gl.Disable(EnableCap.ScissorTest);
     }
 
-    private void DrawBackground(Camera camera, Rect pixelRect, int width, int height)
+    /// <summary>The camera's picture, drawn again first when the list says the scenery changed or the picture is new.</summary>
+    private BackdropPicture PictureOf(ViewDrawList view, int width, int height)
     {
-        if (camera.BackgroundTopColor is { } top)
+        var picture = BackdropPictureOf(view.Camera);
+        var viewport = view.PixelRect;
+        int w = (int)viewport.Width;
+        int h = (int)viewport.Height;
+        bool fresh = picture.Target.Ensure(w, h);
+        if (!fresh && view.Backdrop == BackdropUse.Reuse)
         {
-            _batch.DrawGradient(_scratch, pixelRect, camera.BackgroundColor, top, width, height);
+            return picture;
+        }
+
+        // Drawn multisampled whenever there is a target: it is drawn seldom and shown every frame.
+        uint target = _sceneTarget?.Framebuffer ?? 0;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target);
+        DrawBackground(view, viewport, width, height);
+        DrawContent(view, view.BackdropOpaque, view.BackdropTransparent, withRibbons: false, view.BackdropViewProjection, viewport);
+        int x0 = (int)viewport.XMin;
+        int y0 = (int)viewport.YMin;
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, target);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, picture.Target.Framebuffer);
+        _gl.BlitFramebuffer(x0, y0, x0 + w, y0 + h, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        return picture;
+    }
+
+    private void DrawBackground(ViewDrawList view, Rect area, int width, int height)
+    {
+        if (view.BackgroundTopColor is { } top)
+        {
+            // The gradient spans the whole viewport even when only part of it is drawn.
+            var viewport = view.PixelRect;
+            bool clipped = area != viewport;
+            if (clipped)
+            {
+                _gl.Enable(EnableCap.ScissorTest);
+                _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
+            }
+
+            _batch.DrawGradient(_scratch, viewport, view.BackgroundColor, top, width, height);
+            _gl.Disable(EnableCap.ScissorTest);
             return;
         }
 
         _gl.Enable(EnableCap.ScissorTest);
-        _gl.Scissor((int)pixelRect.X, (int)pixelRect.Y, (uint)pixelRect.Width, (uint)pixelRect.Height);
-        var c = camera.BackgroundColor;
+        _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
+        var c = view.BackgroundColor;
         _gl.ClearColor(c.R, c.G, c.B, c.A);
         _gl.Clear(ClearBufferMask.ColorBufferBit);
         _gl.Disable(EnableCap.ScissorTest);
     }
 
-    /// <summary>The pass's meshes and lines over what the viewport holds, on a fresh depth buffer.</summary>
-    private void DrawView(RenderRegistry registry, Camera camera, Rect pixelRect, Matrix4x4 projection, Pass pass)
+    /// <summary>Meshes and ribbons over what the bound framebuffer holds, on a fresh depth buffer, inside <paramref name="area"/> of the viewport.</summary>
+    private void DrawContent(ViewDrawList view, ReadOnlySpan<MeshDraw> opaque, ReadOnlySpan<MeshDraw> transparent, bool withRibbons, Matrix4x4 viewProjection, Rect area)
     {
-        int x0 = (int)pixelRect.X;
-        int y0 = (int)pixelRect.Y;
-        uint w = (uint)pixelRect.Width;
-        uint h = (uint)pixelRect.Height;
+        var viewport = view.PixelRect;
         _gl.Enable(EnableCap.ScissorTest);
-        _gl.Scissor(x0, y0, w, h);
+        _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
         _gl.DepthMask(true);
         _gl.Clear(ClearBufferMask.DepthBufferBit);
-        _gl.Viewport(x0, y0, w, h);
+        bool ribbons = withRibbons && view.Ribbons.Length > 0;
+        if (opaque.Length == 0 && transparent.Length == 0 && !ribbons)
+        {
+            _gl.Disable(EnableCap.ScissorTest);
+            return;
+        }
 
-        var viewProjection = camera.ViewMatrix * projection;
-        var cameraPosition = camera.Transform.Position;
-        SetFrameUniforms(registry, viewProjection, cameraPosition);
-
+        _gl.Viewport((int)viewport.X, (int)viewport.Y, (uint)viewport.Width, (uint)viewport.Height);
+        SetFrameUniforms(viewProjection, view.CameraPosition);
         _gl.Enable(EnableCap.DepthTest);
         _gl.DepthFunc(DepthFunction.Lequal);
         _gl.Enable(EnableCap.CullFace);
         _gl.CullFace(TriangleFace.Back);
         _gl.Disable(EnableCap.Blend);
-
-        _transparent.Clear();
-        _opaque.Clear();
-        var renderers = registry.MeshRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        foreach (ref readonly var draw in opaque)
         {
-            var renderer = renderers[i];
-            if (!renderer.IsDrawn || (pass == Pass.BackdropOnly && !renderer.Backdrop) || (pass == Pass.AllButBackdrop && renderer.Backdrop))
-            {
-                continue;
-            }
-
-            if (renderer.Material.Transparent)
-            {
-                float distance = Vector3.DistanceSquared(renderer.Transform.Position, cameraPosition);
-                _transparent.Add((renderer, distance));
-                continue;
-            }
-
-            var (min, max) = renderer.Mesh!.Bounds;
-            var centre = Vector3.Transform((min + max) * 0.5f, renderer.Transform.LocalToWorldMatrix);
-            _opaque.Add((renderer, Vector3.DistanceSquared(centre, cameraPosition)));
+            DrawMesh(draw);
         }
-
-        // Near to far: what stands in front fills the depth buffer first, so the grass behind a character
-        // is rejected before it is shaded (a software rasteriser pays for every shaded pixel).
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        for (int i = 0; i < _opaque.Count; i++)
-        {
-            DrawMesh(_opaque[i].Renderer);
-        }
-
-        _opaque.Clear();
 
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-        if (pass != Pass.BackdropOnly)
+        if (ribbons)
         {
-            DrawLines(registry, cameraPosition);
+            DrawRibbons(view);
         }
 
-        if (_transparent.Count > 0)
+        if (transparent.Length > 0)
         {
-            // Far to near, without depth writes, so nearer glass never hides farther glass.
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             _gl.DepthMask(false);
-            for (int i = 0; i < _transparent.Count; i++)
+            foreach (ref readonly var draw in transparent)
             {
-                DrawMesh(_transparent[i].Renderer);
+                DrawMesh(draw);
             }
 
             _gl.DepthMask(true);
-            _transparent.Clear();
         }
 
         _gl.Disable(EnableCap.Blend);
@@ -526,81 +473,47 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    /// <summary>Gathers the lights once and gives both mesh programs the view's uniforms; leaves the matte one in use.</summary>
-    private void SetFrameUniforms(RenderRegistry registry, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    /// <summary>Gives both mesh programs the view's uniforms and the list's lights; leaves the matte one in use.</summary>
+    private void SetFrameUniforms(Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
-        int count = 0;
-        var lights = registry.Lights;
-        for (int i = 0; i < lights.Count && count < MaxLights; i++)
-        {
-            var light = lights[i];
-            if (light.IsDestroyed || !light.SceneObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var direction = Vector3.Normalize(light.Transform.Forward);
-            _lightDirections[count * 3] = direction.X;
-            _lightDirections[count * 3 + 1] = direction.Y;
-            _lightDirections[count * 3 + 2] = direction.Z;
-            _lightColors[count * 3] = light.Color.R * light.Intensity;
-            _lightColors[count * 3 + 1] = light.Color.G * light.Intensity;
-            _lightColors[count * 3 + 2] = light.Color.B * light.Intensity;
-            count++;
-        }
-
-        var ambient = registry.AmbientColor;
+        var ambient = _list.AmbientColor;
         foreach (var shader in (ReadOnlySpan<ShaderProgram>)[_glossyShader, _matteShader])
         {
             shader.Use();
             UniformMatrix(shader.Uniform("uViewProjection"), viewProjection);
             _gl.Uniform3(shader.Uniform("uAmbient"), ambient.R, ambient.G, ambient.B);
             _gl.Uniform3(shader.Uniform("uCameraPosition"), cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
-            _gl.Uniform1(shader.Uniform("uLightCount"), count);
-            fixed (float* directions = _lightDirections)
-            fixed (float* colors = _lightColors)
+            _gl.Uniform1(shader.Uniform("uLightCount"), _list.LightCount);
+            fixed (float* directions = _list.LightDirections)
+            fixed (float* colors = _list.LightColors)
             {
-                _gl.Uniform3(shader.Uniform("uLightDirection[0]"), (uint)MaxLights, directions);
-                _gl.Uniform3(shader.Uniform("uLightColor[0]"), (uint)MaxLights, colors);
+                _gl.Uniform3(shader.Uniform("uLightDirection[0]"), (uint)DrawList3D.MaxLights, directions);
+                _gl.Uniform3(shader.Uniform("uLightColor[0]"), (uint)DrawList3D.MaxLights, colors);
             }
         }
 
         _meshShader = _matteShader;
     }
 
-    private void DrawMesh(MeshRenderer renderer)
+    private void DrawMesh(in MeshDraw draw)
     {
-        var mesh = renderer.Mesh!;
-        if (mesh.Indices.Length == 0)
-        {
-            return;
-        }
-
-        var gpu = Upload(mesh);
-        var model = renderer.Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(model, out var inverse))
-        {
-            // A zero scale squashes the mesh to nothing.
-            return;
-        }
-
-        SetMaterial(renderer.Material.Color, renderer.Material.Unlit, renderer.Material.Smoothness);
-        UniformMatrix(_meshShader!.Uniform("uModel"), model);
-        UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Transpose(inverse));
+        var gpu = Upload(draw.Mesh);
+        SetMaterial(draw.Color, draw.Unlit, draw.Smoothness, draw.Shading);
+        UniformMatrix(_meshShader!.Uniform("uModel"), draw.Model);
+        UniformMatrix(_meshShader.Uniform("uNormalMatrix"), draw.NormalMatrix);
 
         // The world is left-handed and triangles wind by the right-hand rule about their outward normal, so a
         // face toward the camera winds clockwise on screen; a mirroring scale turns that around.
-        _gl.FrontFace(model.GetDeterminant() < 0f ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
+        _gl.FrontFace(draw.Mirrored ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
         _gl.BindVertexArray(gpu.Vao);
         _gl.DrawElements(PrimitiveType.Triangles, (uint)gpu.IndexCount, DrawElementsType.UnsignedInt, null);
         _gl.BindVertexArray(0);
     }
 
-    /// <summary>Picks the program for the material and sets its colour; the caller sets the matrices after.</summary>
-    private void SetMaterial(Color color, bool unlit, float smoothness)
+    /// <summary>Puts the material's program in use and sets its colour; the caller sets the matrices after.</summary>
+    private void SetMaterial(Color color, bool unlit, float smoothness, MeshShading shading)
     {
-        smoothness = Math.Clamp(smoothness, 0f, 1f);
-        var shader = unlit || smoothness <= 0f ? _matteShader : _glossyShader;
+        var shader = shading == MeshShading.Glossy ? _glossyShader : _matteShader;
         if (shader != _meshShader)
         {
             shader.Use();
@@ -614,6 +527,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private GpuMesh Upload(Mesh mesh)
     {
+        _meshUse.Use(mesh.Id);
         if (!_meshes.TryGetValue(mesh.Id, out var gpu))
         {
             var (vao, vbo, ebo) = CreateMeshVertexArray();
@@ -631,12 +545,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         var colors = mesh.Colors;
         // Rebuilt meshes (a rope tube) upload every frame; the staging array is kept for the next one.
         int floats = positions.Length * FloatsPerMeshVertex;
-        if (_uploadScratch.Length < floats)
-        {
-            _uploadScratch = new float[floats];
-        }
-
-        var data = _uploadScratch;
+        var data = UploadScratch(floats);
         for (int i = 0; i < positions.Length; i++)
         {
             int o = i * FloatsPerMeshVertex;
@@ -664,6 +573,23 @@ internal sealed unsafe class GlRenderer : IDisposable
         return gpu;
     }
 
+    private float[] UploadScratch(int floats)
+    {
+        if (_uploadScratch.Length < floats)
+        {
+            _uploadScratch = new float[floats];
+        }
+
+        return _uploadScratch;
+    }
+
+    private void DeleteMesh(GpuMesh gpu)
+    {
+        _gl.DeleteVertexArray(gpu.Vao);
+        _gl.DeleteBuffer(gpu.Vbo);
+        _gl.DeleteBuffer(gpu.Ebo);
+    }
+
     private (uint Vao, uint Vbo, uint Ebo) CreateMeshVertexArray()
     {
         uint vao = _gl.GenVertexArray();
@@ -683,123 +609,45 @@ internal sealed unsafe class GlRenderer : IDisposable
         return (vao, vbo, ebo);
     }
 
-    /// <summary>Each line as a flat ribbon turned toward the camera, its width following the line's curve.</summary>
-    private void DrawLines(RenderRegistry registry, Vector3 cameraPosition)
+    /// <summary>The view's ribbons, uploaded together; each drawn unlit in its colour, writing depth only when opaque.</summary>
+    private void DrawRibbons(ViewDrawList view)
     {
-        var lines = registry.LineRenderers;
-        for (int l = 0; l < lines.Count; l++)
+        var corners = view.RibbonVertices;
+        int floats = corners.Length * FloatsPerMeshVertex;
+        var data = UploadScratch(floats);
+        for (int i = 0; i < corners.Length; i++)
         {
-            var line = lines[l];
-            var points = line.Positions;
-            if (points.Length < 2 || line.IsDestroyed || !line.SceneObject.ActiveInHierarchy)
-            {
-                continue;
-            }
+            int o = i * FloatsPerMeshVertex;
+            data[o] = corners[i].X;
+            data[o + 1] = corners[i].Y;
+            data[o + 2] = corners[i].Z;
+            data[o + 3] = 0f;
+            data[o + 4] = 1f;
+            data[o + 5] = 0f;
+            data[o + 6] = 1f;
+            data[o + 7] = 1f;
+            data[o + 8] = 1f;
+            data[o + 9] = 1f;
+        }
 
-            int count = points.Length;
-            EnsureLineCapacity(count);
-            var toWorld = line.UseWorldSpace ? Matrix4x4.Identity : line.Transform.LocalToWorldMatrix;
-            for (int i = 0; i < count; i++)
-            {
-                var p = Vector3.Transform(points[i], toWorld);
-                var before = Vector3.Transform(points[Math.Max(i - 1, 0)], toWorld);
-                var after = Vector3.Transform(points[Math.Min(i + 1, count - 1)], toWorld);
-                var tangent = after - before;
-                var side = Vector3.Cross(tangent, cameraPosition - p);
-                float length = side.Length();
-                side = length > 1e-6f ? side / length : Vector3.UnitX;
-                float halfWidth = 0.5f * line.WidthMultiplier * line.WidthCurve.Evaluate(count > 1 ? (float)i / (count - 1) : 0f);
-                WriteLineVertex(i * 2, p - side * halfWidth);
-                WriteLineVertex(i * 2 + 1, p + side * halfWidth);
-            }
-
-            for (int i = 0; i < count - 1; i++)
-            {
-                int o = i * 6;
-                int a = i * 2;
-                _lineIndices[o] = a;
-                _lineIndices[o + 1] = a + 1;
-                _lineIndices[o + 2] = a + 3;
-                _lineIndices[o + 3] = a;
-                _lineIndices[o + 4] = a + 3;
-                _lineIndices[o + 5] = a + 2;
-            }
-
-            var color = line.Color;
-            if (line.Material is { } material)
-            {
-                color *= material.Color;
-            }
-
-            SetMaterial(color, unlit: true, 0f);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.BindVertexArray(_ribbonVao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _ribbonVbo);
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, new ReadOnlySpan<float>(data, 0, floats), BufferUsageARB.StreamDraw);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ribbonEbo);
+        _gl.BufferData(BufferTargetARB.ElementArrayBuffer, view.RibbonIndices, BufferUsageARB.StreamDraw);
+        foreach (ref readonly var ribbon in view.Ribbons)
+        {
+            SetMaterial(ribbon.Color, unlit: true, 0f, MeshShading.Matte);
             UniformMatrix(_meshShader!.Uniform("uModel"), Matrix4x4.Identity);
             UniformMatrix(_meshShader.Uniform("uNormalMatrix"), Matrix4x4.Identity);
-            _gl.Disable(EnableCap.CullFace);
-            _gl.DepthMask(color.A >= 0.999f);
-            _gl.BindVertexArray(_lineVao);
-            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _lineVbo);
-            _gl.BufferData(BufferTargetARB.ArrayBuffer, new ReadOnlySpan<float>(_lineVertices, 0, count * 2 * FloatsPerMeshVertex), BufferUsageARB.StreamDraw);
-            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _lineEbo);
-            _gl.BufferData(BufferTargetARB.ElementArrayBuffer, new ReadOnlySpan<int>(_lineIndices, 0, (count - 1) * 6), BufferUsageARB.StreamDraw);
-            _gl.DrawElements(PrimitiveType.Triangles, (uint)((count - 1) * 6), DrawElementsType.UnsignedInt, null);
-            _gl.BindVertexArray(0);
-            _gl.DepthMask(true);
-            _gl.Enable(EnableCap.CullFace);
-        }
-    }
-
-    private void EnsureLineCapacity(int points)
-    {
-        if (_lineVertices.Length < points * 2 * FloatsPerMeshVertex)
-        {
-            _lineVertices = new float[points * 2 * FloatsPerMeshVertex * 2];
-            _lineIndices = new int[points * 6 * 2];
-        }
-    }
-
-    private void WriteLineVertex(int index, Vector3 position)
-    {
-        int o = index * FloatsPerMeshVertex;
-        _lineVertices[o] = position.X;
-        _lineVertices[o + 1] = position.Y;
-        _lineVertices[o + 2] = position.Z;
-        _lineVertices[o + 3] = 0f;
-        _lineVertices[o + 4] = 1f;
-        _lineVertices[o + 5] = 0f;
-        _lineVertices[o + 6] = 1f;
-        _lineVertices[o + 7] = 1f;
-        _lineVertices[o + 8] = 1f;
-        _lineVertices[o + 9] = 1f;
-    }
-
-    private void BuildOverlay(Overlay overlay)
-    {
-        _overlayList.Clear();
-        var commands = overlay.Commands;
-        if (commands.Count == 0)
-        {
-            return;
+            _gl.DepthMask(ribbon.WritesDepth);
+            _gl.DrawElements(PrimitiveType.Triangles, (uint)ribbon.IndexCount, DrawElementsType.UnsignedInt, (void*)(ribbon.IndexStart * sizeof(int)));
         }
 
-        var atlas = FontAtlas.For(Font.Default);
-        for (int i = 0; i < commands.Count; i++)
-        {
-            var command = commands[i];
-            if (command.Text is null)
-            {
-                _overlayList.AddRect(command.Rect, command.Color);
-                continue;
-            }
-
-            var origin = command.Rect.Min;
-            if (command.Anchor != TextAnchor.Left)
-            {
-                float width = atlas.MeasureLine(command.Text, command.FontSize);
-                origin.X -= command.Anchor == TextAnchor.Center ? width * 0.5f : width;
-            }
-
-            atlas.AppendLine(_overlayList, command.Text, origin, command.FontSize, command.Color);
-        }
+        _gl.BindVertexArray(0);
+        _gl.DepthMask(true);
+        _gl.Enable(EnableCap.CullFace);
     }
 
     // System.Numerics matrices act on row vectors; sent as they lie in memory, GLSL reads the transpose,
@@ -813,9 +661,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     {
         foreach (var gpu in _meshes.Values)
         {
-            _gl.DeleteVertexArray(gpu.Vao);
-            _gl.DeleteBuffer(gpu.Vbo);
-            _gl.DeleteBuffer(gpu.Ebo);
+            DeleteMesh(gpu);
         }
 
         _meshes.Clear();
@@ -827,9 +673,9 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         _backdrops.Clear();
-        _gl.DeleteVertexArray(_lineVao);
-        _gl.DeleteBuffer(_lineVbo);
-        _gl.DeleteBuffer(_lineEbo);
+        _gl.DeleteVertexArray(_ribbonVao);
+        _gl.DeleteBuffer(_ribbonVbo);
+        _gl.DeleteBuffer(_ribbonEbo);
         _matteShader.Dispose();
         _glossyShader.Dispose();
         _batch.Dispose();
@@ -845,13 +691,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         public int IndexCount;
     }
 
-    /// <summary>A camera's backdrop as last drawn, and what it was drawn from.</summary>
+    /// <summary>A camera's backdrop as last drawn.</summary>
     private sealed class BackdropPicture(Camera camera, RenderTarget target)
     {
         public Camera Camera { get; } = camera;
 
         public RenderTarget Target { get; } = target;
-
-        public ulong Signature { get; set; }
     }
 }

@@ -11,8 +11,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly GL _gl;
     private readonly Dictionary<int, Entry> _entries = [];
-    private readonly List<int> _idle = [];
-    private int _frame;
+    private readonly IdleResources<int> _use = new(IdleFramesBeforeRelease);
 
     public TextureCache(GL gl)
     {
@@ -27,7 +26,7 @@ internal sealed class TextureCache : IDisposable
             _entries[texture.Id] = entry;
         }
 
-        entry.LastUsedFrame = _frame;
+        _use.Use(texture.Id);
         _gl.BindTexture(TextureTarget.Texture2D, entry.Handle);
         if (entry.Version != texture.Version)
         {
@@ -52,25 +51,10 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Ends a frame: every few seconds, textures left unused are deleted.</summary>
     public void EndFrame()
     {
-        _frame++;
-        if (_frame % IdleFramesBeforeRelease != 0)
+        foreach (int id in _use.EndFrame())
         {
-            return;
-        }
-
-        _idle.Clear();
-        foreach (var (id, entry) in _entries)
-        {
-            if (_frame - entry.LastUsedFrame > IdleFramesBeforeRelease)
-            {
-                _idle.Add(id);
-            }
-        }
-
-        for (int i = 0; i < _idle.Count; i++)
-        {
-            _gl.DeleteTexture(_entries[_idle[i]].Handle);
-            _entries.Remove(_idle[i]);
+            _gl.DeleteTexture(_entries[id].Handle);
+            _entries.Remove(id);
         }
     }
 
@@ -88,6 +72,5 @@ internal sealed class TextureCache : IDisposable
     {
         public uint Handle;
         public int Version;
-        public int LastUsedFrame;
     }
 }

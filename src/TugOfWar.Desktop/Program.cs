@@ -4,7 +4,9 @@ using System.Globalization;
 using Platform;
 using Platform.Desktop;
 using Platform.Desktop.Audio;
+using Platform.Desktop.Devices;
 using Platform.Diagnostics;
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace TugOfWar.Desktop;
@@ -17,6 +19,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
+        var errors = new ErrorCountingLogSink();
+        Log.AddSink(errors);
 
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data (default: the user's local application data folder)", HelpName = "DIR" };
         var size = new Option<(int Width, int Height)?>("--size")
@@ -34,11 +38,18 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to this file when the game ends", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene (default: the game's start-up scene)", HelpName = "NAME" };
         var noVSync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for frame-time measurements)" };
+        var quality = new Option<RenderQuality?>("--quality")
+        {
+            Description = "Antialiasing: low (none), medium (multisampled where things move), high (all of the 3D view multisampled); default: high on a graphics card, medium on a software renderer",
+            HelpName = "LEVEL",
+            CustomParser = ParseQuality,
+        };
         var stats = new Option<bool>("--stats") { Description = "Print the mean and 99th-percentile frame time when the game ends" };
+        var cheats = new Option<bool>("--cheats") { Description = "Designers' shortcuts: the A key adds 100,000,000,000 coins to the saved game" };
 
         var root = new RootCommand("Tug of War: pull the rope, one tap at a time.")
         {
-            dataDir, size, frames, screenshot, scene, noVSync, stats,
+            dataDir, size, frames, screenshot, scene, noVSync, quality, stats, cheats,
         };
 
         var result = root.Parse(args);
@@ -79,16 +90,33 @@ internal static class Program
         var windowSize = result.GetValue(size);
         var host = new DesktopHost(new DesktopHostOptions
         {
+            Title = GameIdentity.TITLE + " " + ProgramVersion.ForTitle,
+            Aspect = GameIdentity.DESIGN_ASPECT,
+            IconFile = "icon.png",
             DataFolder = dataFolder,
             Width = windowSize?.Width,
             Height = windowSize?.Height,
             MaxFrames = result.GetValue(frames),
             ScreenshotPath = screenshotPath,
             VSync = !result.GetValue(noVSync),
+            Quality = result.GetValue(quality) ?? RenderQuality.Auto,
         });
         host.AddService(new DesktopAudioService());
+        host.AddService(new GamepadInput());
+        if (result.GetValue(frames) is not null)
+        {
+            // A measured run is a check: an error on the way must not pass as a clean exit.
+            host.AddExitCheck(() => errors.Errors > 0 ? DesktopExitCode.ErrorLogged : DesktopExitCode.Ok);
+        }
+
+        // Test hook, never for players: hold one frame ("FRAME:MILLISECONDS") to show what a long frame does.
+        if (FrameStall.Parse(Environment.GetEnvironmentVariable("TUGOFWAR_TEST_STALL_FRAME")) is { } stall)
+        {
+            host.AddService(stall);
+        }
 
         GameContent.RegisterAll();
+        GameOptions.Cheats = result.GetValue(cheats);
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
         if (!SceneManager.CanLoad(sceneName))
         {
@@ -127,6 +155,23 @@ internal static class Program
 
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         return folder is not null && !Directory.Exists(folder) ? $"{option}: the folder of '{path}' does not exist" : null;
+    }
+
+    private static RenderQuality? ParseQuality(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "low":
+                return RenderQuality.Low;
+            case "medium":
+                return RenderQuality.Medium;
+            case "high":
+                return RenderQuality.High;
+            default:
+                result.AddError($"--quality '{text}' is not one of low, medium, high");
+                return null;
+        }
     }
 
     private static int UsageError(RootCommand root, string message)

@@ -11,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--size 540by963", "--size")]
     [InlineData("--size 10x10", "--size")]
     [InlineData("--scene nowhere", "nowhere")]
+    [InlineData("--quality ultra", "--quality")]
     [InlineData("--screenshot /no-such-folder-here/shot.png", "/no-such-folder-here/shot.png")]
     [InlineData("--screenshot|", "--screenshot")]
     [InlineData("--data-dir| ", "--data-dir")]
@@ -43,7 +44,7 @@ public sealed class CommandLineTests
         var (code, _, stdout) = DesktopProgram.Run(["--help"]);
         Assert.Equal(0, code);
         string help = string.Join('\n', stdout);
-        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--stats", "--help" })
+        foreach (string option in new[] { "--data-dir", "--size", "--frames", "--screenshot", "--scene", "--no-vsync", "--quality", "--stats", "--cheats", "--help" })
         {
             Assert.Contains(option, help);
         }
@@ -62,5 +63,67 @@ public sealed class CommandLineTests
         Assert.Equal(1, code);
         string message = Assert.Single(stderr);
         Assert.StartsWith("error: Cannot open a window:", message);
+    }
+
+    public enum NoHome
+    {
+        Missing,
+        UnderAFile,
+        NotWritable,
+    }
+
+    [Theory]
+    [InlineData(NoHome.Missing)]
+    [InlineData(NoHome.UnderAFile)]
+    [InlineData(NoHome.NotWritable)]
+    public void Without_a_usable_home_folder_it_names_the_folder_suggests_data_dir_and_exits_1(NoHome kind)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("a file"), "");
+        string home = kind switch
+        {
+            NoHome.Missing => folder.File("no such home"),
+            NoHome.UnderAFile => Path.Combine(folder.File("a file"), "home"),
+
+            // The kernel's own folder exists and refuses new folders, even to root.
+            _ => "/sys",
+        };
+
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "1"], environment: env =>
+        {
+            env["HOME"] = home;
+            env.Remove("XDG_DATA_HOME");
+        });
+
+        Assert.Equal(1, code);
+        string message = Assert.Single(stderr);
+        Assert.StartsWith("error: No data folder: ", message);
+        Assert.Contains("'" + home, message);
+        Assert.EndsWith("Give one with --data-dir.", message);
+        Assert.False(Directory.Exists(folder.File("no such home")), "a missing home folder was created");
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_read_ends_the_start_with_one_line_naming_it_and_exit_1_leaving_the_folder_alone()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("preferences.dat");
+        Directory.CreateDirectory(file);
+        File.WriteAllText(folder.File("preferences.dat.bak"), "kept as it is");
+
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "1", "--data-dir", folder.Path], environment: env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(1, code);
+        string message = Assert.Single(stderr);
+        Assert.StartsWith("error: Cannot read the saved progress '" + file + "': a folder stands where the file should be.", message);
+        Assert.True(Directory.Exists(file));
+        Assert.Equal("kept as it is", File.ReadAllText(folder.File("preferences.dat.bak")));
+        string[] names = Array.ConvertAll(Directory.GetFiles(folder.Path), f => Path.GetFileName(f)!);
+        Array.Sort(names, StringComparer.Ordinal);
+        Assert.Equal(["data.lock", "preferences.dat.bak"], names);
     }
 }

@@ -26,4 +26,38 @@ public sealed class DataFolderTests
         Assert.Equal(0, first.WaitForExit(Wait));
         Assert.Equal(1, new FilePreferencesStore(folder.Path).GetInt(PlaceholderHud.LAUNCHES_KEY));
     }
+
+    [SkippableFact]
+    public void A_run_with_frames_that_logs_an_error_exits_4_and_keeps_the_damaged_text()
+    {
+        Display.SkipIfNone();
+        using var folder = new TempFolder();
+        var store = new FilePreferencesStore(folder.Path);
+        store.SetString("BUCKET_GAMEPLAY", "not a bucket");
+        store.Flush();
+
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "10", "--size", "270x480", "--data-dir", folder.Path]);
+        Assert.True(code == 4, $"exit code {code}\n" + string.Join('\n', stderr));
+        Assert.Contains(stderr, line => line.StartsWith("error: Save data bucket 'BUCKET_GAMEPLAY' could not be read", StringComparison.Ordinal));
+        Assert.Equal("not a bucket", new FilePreferencesStore(folder.Path).GetString("BUCKET_GAMEPLAY.damaged"));
+    }
+
+    [SkippableFact]
+    public void A_last_save_that_cannot_be_written_is_said_once_with_its_cause_and_exits_5()
+    {
+        Display.SkipIfNone();
+        using var folder = new TempFolder();
+        string temp = folder.File(FilePreferencesStore.FileName + ".tmp");
+        Directory.CreateDirectory(temp);
+
+        var (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "5", "--size", "270x480", "--data-dir", folder.Path]);
+
+        Assert.Equal(5, code);
+        string error = Assert.Single(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Equal("error: Preferences not saved to '" + folder.File(FilePreferencesStore.FileName) + "', nothing is saved there yet: a folder is in the way at '" + temp + "'", error);
+
+        Directory.Delete(temp);
+        (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "5", "--size", "270x480", "--data-dir", folder.Path]);
+        Assert.True(code == 0, string.Join('\n', stderr));
+    }
 }

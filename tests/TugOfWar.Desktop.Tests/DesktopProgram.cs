@@ -41,6 +41,8 @@ internal sealed class DesktopProgram : IDisposable
 
     public int Id => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     public static DesktopProgram Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

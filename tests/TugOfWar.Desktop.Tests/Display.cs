@@ -17,26 +17,31 @@ internal static class Display
 /// <summary>xdotool, run with arguments as a list.</summary>
 internal static class Xdotool
 {
-    public static bool IsInstalled
-    {
-        get
-        {
-            string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator);
-            foreach (string folder in folders)
-            {
-                if (folder.Length > 0 && File.Exists(Path.Combine(folder, "xdotool")))
-                {
-                    return true;
-                }
-            }
+    public static bool IsInstalled => Tool.IsInstalled("xdotool");
 
-            return false;
+    public static string Run(TimeSpan timeout, params string[] args) => Tool.Run("xdotool", timeout, args);
+}
+
+/// <summary>A command-line tool of the X display, run with arguments as a list; its output, trimmed.</summary>
+internal static class Tool
+{
+    public static bool IsInstalled(string tool)
+    {
+        string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator);
+        foreach (string folder in folders)
+        {
+            if (folder.Length > 0 && File.Exists(Path.Combine(folder, tool)))
+            {
+                return true;
+            }
         }
+
+        return false;
     }
 
-    public static string Run(TimeSpan timeout, params string[] args)
+    public static string Run(string tool, TimeSpan timeout, params string[] args)
     {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -48,13 +53,13 @@ internal static class Xdotool
         if (!process.WaitForExit(timeout))
         {
             process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
         }
 
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error.Result}");
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({process.ExitCode}): {error.Result}");
         }
 
         return output.Result.Trim();

@@ -29,6 +29,30 @@ public sealed class GameWindowTests
     }
 
     [SkippableFact]
+    public void The_window_has_the_game_icon_and_a_title_with_the_version_that_the_version_option_prints()
+    {
+        Display.SkipIfNone();
+        Display.SkipIfNoXdotool();
+        Skip.IfNot(Tool.IsInstalled("xprop"), "xprop (x11-utils) is not installed: it reads the window's icon");
+        var (code, _, stdout) = DesktopProgram.Run(["--version"]);
+        Assert.Equal(0, code);
+        string[] version = Assert.Single(stdout).Split('+');
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version[0]);
+
+        using var folder = new TempFolder();
+        using var program = StartGame(folder.File("shot.png"), folder.File("data"), out string window);
+        string title = Xdotool.Run(Wait, "getwindowname", window);
+        // The icon property starts with the picture's width and height.
+        string icon = Tool.Run("xprop", Wait, "-len", "16", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
+        program.Terminate();
+        program.WaitForExit(Wait);
+
+        string expected = "Tug of War " + version[0] + (version.Length > 1 ? $" ({version[1][..Math.Min(7, version[1].Length)]})" : "");
+        Assert.Equal(expected, title);
+        Assert.Equal("_NET_WM_ICON(CARDINAL) = 256, 256", icon);
+    }
+
+    [SkippableFact]
     public void Clicks_on_the_play_field_pull_until_the_opponent_falls_and_the_level_complete_panel_shows()
     {
         Display.SkipIfNone();
@@ -101,7 +125,7 @@ public sealed class GameWindowTests
     }
 
     /// <summary>The save data a run left in its data folder, read as the next launch reads it.</summary>
-    private static SaveDataManager SavedData(string data)
+    internal static SaveDataManager SavedData(string data)
     {
         var previous = Preferences.Store;
         Preferences.Store = new FilePreferencesStore(data);

@@ -98,7 +98,7 @@ internal static class Simulation
 
     private static Outcome Play(double minutes, float tapRate, UpgradeStrategy strategy, bool buys, bool stopAtWall)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { Preferences = new MemoryPreferencesStore() });
+        using var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new MemoryPreferencesStore() });
         Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
         host.LoadScene(GameScene.NAME);

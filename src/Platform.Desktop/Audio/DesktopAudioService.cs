@@ -5,18 +5,20 @@ using SDL;
 namespace Platform.Desktop.Audio;
 
 /// <summary>
-/// The desktop's sound and rumble: streams the world's mix to the default playback device (silent, but
+/// The desktop's sound and rumble: the default playback device pulls the world's mix (silent, but
 /// keeping time, when there is none) and lets haptics rumble the first connected gamepad.
 /// </summary>
 public sealed class DesktopAudioService : IDesktopService
 {
     private IAudioSink? _sink;
+    private AudioSystem? _audio;
     private SdlRumble? _rumble;
 
     public void Start(DesktopHost host)
     {
         _sink = SdlAudioSink.OpenOrSilent();
-        AudioSystem.Of(host.World).Sink = _sink;
+        _audio = AudioSystem.Of(host.World);
+        _audio.Sink = _sink;
         _rumble = new SdlRumble();
         if (_rumble.Start())
         {
@@ -28,7 +30,7 @@ public sealed class DesktopAudioService : IDesktopService
     {
         if (e.Type == SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED)
         {
-            _rumble?.Forget();
+            _rumble?.Forget(e.gdevice.which);
         }
     }
 
@@ -42,6 +44,12 @@ public sealed class DesktopAudioService : IDesktopService
 
     public void Stop()
     {
+        // The device stops pulling the mix before it goes; the world stays silent but timed.
+        if (_audio is not null && _audio.Sink == _sink)
+        {
+            _audio.Sink = new SilentAudioSink();
+        }
+
         (_sink as IDisposable)?.Dispose();
         _sink = null;
         if (_rumble is not null && Gamepads.Rumbler == _rumble)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Audio;
 using Platform.Diagnostics;
 using SDL;
@@ -5,24 +7,28 @@ using SDL;
 namespace Platform.Desktop.Audio;
 
 /// <summary>
-/// Streams the mixer's float blocks to the default playback device through an SDL audio stream, keeping
-/// about <see cref="TargetLatencySeconds"/> queued so the mix follows the device's own clock. Made with
+/// The default playback device through an SDL audio stream whose callback, on SDL's audio thread, pulls
+/// the mix from the renderer whenever the device needs more. The frame loop only commits its changes, so
+/// a long frame delays a new sound but never leaves the device without any. Made with
 /// <see cref="OpenOrSilent"/>, which falls back to silence (voices still keep time) when there is no device.
 /// </summary>
-public sealed unsafe class SdlAudioSink : IAudioSink, IDisposable
+public sealed unsafe class SdlAudioSink : IAudioDevice, IDisposable
 {
-    /// <summary>How much sound is kept queued ahead of the device.</summary>
-    public const float TargetLatencySeconds = 0.075f;
-
     private const int BytesPerFrame = 2 * sizeof(float);
+    private const int ChunkFrames = 1024;
 
-    private readonly int _targetFrames = (int)(TargetLatencySeconds * AudioMixer.SampleRate);
+    // Touched only by the callback, which SDL runs with the stream locked.
+    private readonly float[] _chunk = new float[ChunkFrames * 2];
+    private AudioRenderer? _renderer;
+    private string? _fault;
+
+    private GCHandle _self;
     private SDL_AudioStream* _stream;
-    private SilentAudioSink? _lost;
+    private SilentAudioSink? _fallback;
 
-    private SdlAudioSink(SDL_AudioStream* stream)
+    private SdlAudioSink()
     {
-        _stream = stream;
+        _self = GCHandle.Alloc(this);
     }
 
     /// <summary>
@@ -58,65 +64,71 @@ public sealed unsafe class SdlAudioSink : IAudioSink, IDisposable
             return null;
         }
 
+        var sink = new SdlAudioSink();
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = AudioMixer.SampleRate };
-        SDL_AudioStream* stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
-        if (stream is null)
+        sink._stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Fill, GCHandle.ToIntPtr(sink._self));
+        if (sink._stream is null)
         {
             fault = SDL3.SDL_GetError();
+            sink._self.Free();
             SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return null;
         }
 
-        // Streams open paused; start it now and let the queue fill from the first frame.
-        SDL3.SDL_ResumeAudioStreamDevice(stream);
         fault = null;
-        return new SdlAudioSink(stream);
+        return sink;
     }
 
-    public int FramesWanted(float realDeltaTime)
+    /// <summary>Starts the device pulling from <paramref name="renderer"/> (streams open paused).</summary>
+    public void Start(AudioRenderer renderer)
     {
-        if (_lost is not null || _stream is null)
-        {
-            return (_lost ??= new SilentAudioSink()).FramesWanted(realDeltaTime);
-        }
-
-        int queued = SDL3.SDL_GetAudioStreamQueued(_stream);
-        if (queued < 0)
-        {
-            Lose(SDL3.SDL_GetError());
-            return _lost!.FramesWanted(realDeltaTime);
-        }
-
-        return Math.Max(0, _targetFrames - queued / BytesPerFrame);
-    }
-
-    public void Write(ReadOnlySpan<float> interleavedStereo)
-    {
-        if (_lost is not null || _stream is null || interleavedStereo.IsEmpty)
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (_stream is null)
         {
             return;
         }
 
-        fixed (float* samples = interleavedStereo)
+        SetRenderer(renderer);
+        SDL3.SDL_ResumeAudioStreamDevice(_stream);
+    }
+
+    /// <summary>The device plays silence from here on and never touches the renderer again.</summary>
+    public void Stop()
+    {
+        if (_stream is not null)
         {
-            if (!SDL3.SDL_PutAudioStreamData(_stream, (IntPtr)samples, interleavedStereo.Length * sizeof(float)))
-            {
-                Lose(SDL3.SDL_GetError());
-            }
+            SetRenderer(null);
         }
     }
 
-    // A device that goes away mid-run (unplugged headphones with no fallback) leaves the game silent but timed.
-    private void Lose(string? fault)
+    private void SetRenderer(AudioRenderer? renderer)
     {
-        Log.Warning($"The sound device stopped ({fault}); the game goes on without sound.");
-        _lost = new SilentAudioSink();
+        // The callback runs under the stream's lock, so once this returns none is mixing.
+        SDL3.SDL_LockAudioStream(_stream);
+        _renderer = renderer;
+        SDL3.SDL_UnlockAudioStream(_stream);
     }
 
-    /// <summary>Holds the device while the game is in the background; what is queued plays on when it comes back.</summary>
+    /// <summary>0 while the device pulls; after a fault in the mix, the frames a silent sink would take, so sounds still keep time.</summary>
+    public int FramesWanted(float realDeltaTime)
+    {
+        if (_fallback is null && Volatile.Read(ref _fault) is { } fault)
+        {
+            Log.Error($"Mixing the sound failed ({fault}); the game goes on without sound.");
+            _fallback = new SilentAudioSink();
+        }
+
+        return _fallback?.FramesWanted(realDeltaTime) ?? 0;
+    }
+
+    public void Write(ReadOnlySpan<float> interleavedStereo)
+    {
+    }
+
+    /// <summary>Holds the device while the game is in the background; it plays on from where it was when it comes back.</summary>
     public void SetPaused(bool paused)
     {
-        if (_stream is null || _lost is not null)
+        if (_stream is null)
         {
             return;
         }
@@ -131,6 +143,50 @@ public sealed unsafe class SdlAudioSink : IAudioSink, IDisposable
         }
     }
 
+    // SDL's audio thread, whenever the device wants more: mix exactly that much, in chunks of our own buffer.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(IntPtr userdata, SDL_AudioStream* stream, int additionalAmount, int totalAmount)
+    {
+        if (GCHandle.FromIntPtr(userdata).Target is SdlAudioSink sink)
+        {
+            sink.Fill(stream, (additionalAmount + BytesPerFrame - 1) / BytesPerFrame);
+        }
+    }
+
+    private void Fill(SDL_AudioStream* stream, int frames)
+    {
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, ChunkFrames);
+            Span<float> chunk = _chunk.AsSpan(0, n * 2);
+            if (_renderer is { } renderer)
+            {
+                try
+                {
+                    renderer.Pull(chunk);
+                }
+                catch (Exception e)
+                {
+                    // Nothing may escape into SDL's thread; the main thread reports it and keeps time instead.
+                    chunk.Clear();
+                    _renderer = null;
+                    Volatile.Write(ref _fault, e.GetType().Name + ": " + e.Message);
+                }
+            }
+            else
+            {
+                chunk.Clear();
+            }
+
+            fixed (float* samples = chunk)
+            {
+                SDL3.SDL_PutAudioStreamData(stream, (IntPtr)samples, n * BytesPerFrame);
+            }
+
+            frames -= n;
+        }
+    }
+
     public void Dispose()
     {
         if (_stream is null)
@@ -140,6 +196,7 @@ public sealed unsafe class SdlAudioSink : IAudioSink, IDisposable
 
         SDL3.SDL_DestroyAudioStream(_stream);
         _stream = null;
+        _self.Free();
         SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
     }
 }

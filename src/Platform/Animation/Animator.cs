@@ -155,9 +155,9 @@ public sealed class Animator : Behaviour
     /// <summary>Finds the animated objects again, after the tree below the animator changed.</summary>
     public void Rebind() => _bound.Clear();
 
-    internal override void OnEngineAwake() => AnimatorSystem.Of(World.Current).Animators.Add(this);
+    internal override void OnEngineAwake() => World.Current.Animators.Add(this);
 
-    internal override void OnEngineDestroy() => AnimatorSystem.Of(World.Current).Animators.Remove(this);
+    internal override void OnEngineDestroy() => World.Current.Animators.Remove(this);
 
     internal void Step(float deltaTime)
     {

@@ -1,32 +1,17 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.Animation;
 
 /// <summary>Advances every running animator of a world once per frame, after the fixed steps, and applies its pose.</summary>
-internal sealed class AnimatorSystem : IEngineSystem
+internal sealed class AnimatorSystem
 {
-    private static readonly ConditionalWeakTable<World, AnimatorSystem> Systems = new();
+    private readonly List<Animator> _animators = [];
 
-    private AnimatorSystem()
-    {
-    }
+    public void Add(Animator animator) => _animators.Add(animator);
 
-    public List<Animator> Animators { get; } = [];
-
-    public EngineStage Stage => EngineStage.Animation;
-
-    public int Order => 0;
-
-    public static AnimatorSystem Of(World world) => Systems.GetValue(world, static w =>
-    {
-        var system = new AnimatorSystem();
-        w.AddSystem(system);
-        return system;
-    });
+    public void Remove(Animator animator) => _animators.Remove(animator);
 
     public void Run(float deltaTime)
     {
-        var animators = Animators;
+        var animators = _animators;
         for (int i = 0; i < animators.Count; i++)
         {
             var animator = animators[i];

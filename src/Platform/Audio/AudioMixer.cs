@@ -3,7 +3,8 @@ namespace Platform.Audio;
 /// <summary>
 /// A mixer: a tree of named groups and stored snapshots of their volumes. Voices route into its groups;
 /// the <see cref="AudioRenderer"/> moves its volumes on as it mixes each block, so a snapshot's transition
-/// runs in rendered sound time.
+/// runs in rendered sound time. Once a renderer hears it, a transition reaches the mixing side as a command
+/// and the group volumes are the mixing side's.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -23,6 +24,7 @@ public sealed class AudioMixer
     private float[] _transitionFrom = [];
     private float[] _gainStart = [];
     private float[] _gainEnd = [];
+    private AudioMixerSnapshot? _current;
     private AudioMixerSnapshot? _target;
     private long _transitionFrames;
     private long _transitionDone;
@@ -41,7 +43,10 @@ public sealed class AudioMixer
     public IReadOnlyList<AudioMixerSnapshot> Snapshots => _snapshots;
 
     /// <summary>The snapshot of the latest <see cref="TransitionTo"/>, or none.</summary>
-    public AudioMixerSnapshot? CurrentSnapshot => _target;
+    public AudioMixerSnapshot? CurrentSnapshot => _current;
+
+    /// <summary>The renderer that hears this mixer (main thread), or none yet.</summary>
+    internal AudioRenderer? Renderer { get; set; }
 
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
     {
@@ -59,6 +64,11 @@ public sealed class AudioMixer
         if (_snapshots.Count > 0)
         {
             throw new InvalidOperationException($"Mixer '{Name}': add every group before the first snapshot.");
+        }
+
+        if (Renderer is not null)
+        {
+            throw new InvalidOperationException($"Mixer '{Name}': add every group before the mixer is heard.");
         }
 
         var group = new AudioMixerGroup(this, name, parent, _groups.Count);
@@ -169,10 +179,25 @@ public sealed class AudioMixer
             throw new ArgumentException($"Snapshot '{snapshot.Name}' belongs to another mixer than '{Name}'.", nameof(snapshot));
         }
 
+        _current = snapshot;
+        long frames = seconds > 0 && float.IsFinite(seconds) ? (long)Math.Round(seconds * (double)SampleRate) : 0;
+        if (Renderer is null)
+        {
+            ApplyTransition(snapshot, frames);
+        }
+        else
+        {
+            Renderer.Enqueue(new AudioCommand { Kind = AudioCommandKind.Transition, Target = snapshot, Count = (ulong)frames });
+        }
+    }
+
+    /// <summary>The mixing side: starts moving every group's volume to <paramref name="snapshot"/> over <paramref name="frames"/>.</summary>
+    internal void ApplyTransition(AudioMixerSnapshot snapshot, long frames)
+    {
         _target = snapshot;
         Array.Copy(_local, _transitionFrom, _local.Length);
         _transitionDone = 0;
-        _transitionFrames = seconds > 0 && float.IsFinite(seconds) ? (long)Math.Round(seconds * (double)SampleRate) : 0;
+        _transitionFrames = frames;
         if (_transitionFrames == 0)
         {
             for (int g = 0; g < _local.Length; g++)
@@ -182,7 +207,8 @@ public sealed class AudioMixer
         }
     }
 
-    internal float GetLocalVolume(int index) => _local[index];
+    // Read by the main thread while the mixing side writes it: one float, never torn.
+    internal float GetLocalVolume(int index) => Volatile.Read(ref _local[index]);
 
     internal float GainAtBlockStart(int index) => _gainStart[index];
 

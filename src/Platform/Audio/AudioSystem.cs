@@ -4,10 +4,11 @@ namespace Platform.Audio;
 
 /// <summary>
 /// The world's sound: at the end of every frame it places the listener, moves spatial voices to their
-/// objects, mixes as many frames as the sink asks for and hands them over, then removes finished
-/// free-standing voices. One per world, made on first use.
+/// objects and commits the frame's changes to the mixer; a sound device pulls the mix on its own thread,
+/// while any other sink gets as many frames as it asks for, mixed here. Then it removes finished
+/// free-standing voices. One per world, the world's <see cref="World.Audio"/>.
 /// </summary>
-public sealed class AudioSystem : IEngineSystem
+public sealed class AudioSystem
 {
     /// <summary>Frames mixed per pass; a frame that needs more mixes several passes into the same buffer.</summary>
     public const int BlockFrames = 1024;
@@ -18,39 +19,46 @@ public sealed class AudioSystem : IEngineSystem
     private readonly World _world;
     private IAudioSink _sink = new SilentAudioSink();
 
-    private AudioSystem(World world)
+    internal AudioSystem(World world)
     {
         _world = world;
     }
 
     /// <summary>The current world's sound.</summary>
-    public static AudioSystem Current => Of(World.Current);
-
-    public EngineStage Stage => EngineStage.EndOfFrame;
-
-    public int Order => 100;
+    public static AudioSystem Current => World.Current.Audio;
 
     public AudioRenderer Renderer { get; } = new();
 
-    /// <summary>Where the sound goes; silent (but keeping time) until a host sets a device or a capture.</summary>
+    /// <summary>
+    /// Where the sound goes; silent (but keeping time) until a host sets a device or a capture. A device
+    /// (<see cref="IAudioDevice"/>) starts pulling the mix at once and is stopped when replaced.
+    /// </summary>
     public IAudioSink Sink
     {
         get => _sink;
-        set => _sink = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _sink)
+            {
+                return;
+            }
+
+            (_sink as IAudioDevice)?.Stop();
+            _sink = value;
+            if (value is IAudioDevice device)
+            {
+                Renderer.Commit();
+                device.Start(Renderer);
+            }
+        }
     }
 
-    /// <summary>The world's sound, registering it with the world's frame on first use.</summary>
+    /// <summary>A world's sound (its <see cref="World.Audio"/>).</summary>
     public static AudioSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        AudioSystem? system = world.GetSystem<AudioSystem>();
-        if (system is null)
-        {
-            system = new AudioSystem(world);
-            world.AddSystem(system);
-        }
-
-        return system;
+        return world.Audio;
     }
 
     /// <summary>Sends the sound into a fresh capture from now on and returns it.</summary>
@@ -85,7 +93,8 @@ public sealed class AudioSystem : IEngineSystem
 
     internal void Detach(AudioListener listener) => _listeners.Remove(listener);
 
-    public void Run(float deltaTime)
+    /// <summary>The frame's sound, after everything else in the frame has run.</summary>
+    internal void Run()
     {
         PlaceListener();
         for (int i = 0; i < _voices.Count; i++)
@@ -97,6 +106,7 @@ public sealed class AudioSystem : IEngineSystem
             }
         }
 
+        Renderer.Commit();
         int frames = _sink.FramesWanted(_world.UnscaledDeltaTime);
         while (frames > 0)
         {

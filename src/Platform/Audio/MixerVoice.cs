@@ -7,6 +7,11 @@ namespace Platform.Audio;
 /// one-shots that share its volume, pitch, group and position. Volume and group changes are ramped across
 /// one rendered block so they never click; a stop or pause of an audible voice fades out over
 /// <see cref="ReleaseFrames"/> frames for the same reason.
+/// <para>
+/// Used from the main thread. What it is told goes to the mixer as commands; what it answers (playing,
+/// paused, time, one-shots) is its own view, which follows the mixer's state whenever the mixer has taken
+/// every command sent so far, so it is right at once after a call and stays right as the sound plays on.
+/// </para>
 /// </summary>
 public sealed class MixerVoice
 {
@@ -19,132 +24,198 @@ public sealed class MixerVoice
     /// <summary>Length of the fade that ends a stopped or paused voice (about 3 ms).</summary>
     public const int ReleaseFrames = 128;
 
-    // A sound straight to one side still reaches the far ear a little.
-    private const float PanWidth = 0.7f;
+    // The main thread's view; while the voice is in a renderer, _live is the mixer's and only read here.
+    private readonly VoicePlayback _view = new();
+    private VoicePlayback? _live;
 
-    private readonly OneShot[] _oneShots = new OneShot[MaxOneShots];
-    private int _oneShotCount;
-    private AudioClip? _clip;
-    private float _volume = 1f;
-    private float _pitch = 1f;
-    private float _spatialBlend;
-    private float _minDistance = 1f;
-    private float _maxDistance = 500f;
-    private bool _playing;
-    private bool _paused;
-
-    // Stop or Pause asked for while the voice was audible: the next block fades it out, then it takes effect.
-    private bool _stopping;
-    private bool _pausing;
-    private ulong _delay;
-    private double _position;
-    private bool _primed;
-    private float _lastLeft;
-    private float _lastRight;
+    // Commands sent to _live that change what it plays; its view is taken over once it has taken them all.
+    private long _issued;
 
     /// <summary>The renderer mixing this voice, or none while it is not added to one.</summary>
-    public AudioRenderer? Renderer { get; internal set; }
+    public AudioRenderer? Renderer { get; private set; }
 
     /// <summary>The main clip. Changing it stops the main clip; one-shots carry on.</summary>
     public AudioClip? Clip
     {
-        get => _clip;
+        get => _view.Clip;
         set
         {
-            if (value == _clip)
+            if (value == _view.Clip)
             {
                 return;
             }
 
-            FinishRelease();
-            _clip = value;
-            _playing = false;
-            _delay = 0;
-            _position = 0;
+            Follow();
+            _view.SetClip(value);
+            Send(new AudioCommand { Kind = AudioCommandKind.SetClip, Clip = value });
         }
     }
 
     /// <summary>Linear volume, clamped to [0, 1].</summary>
     public float Volume
     {
-        get => _volume;
-        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => _view.Settings.Volume;
+        set => Change(ref _view.Settings.Volume, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Playback speed of everything on the voice, clamped to [0, <see cref="MaxPitch"/>]; 2 plays an octave up in half the time.</summary>
     public float Pitch
     {
-        get => _pitch;
-        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch);
+        get => _view.Settings.Pitch;
+        set => Change(ref _view.Settings.Pitch, float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch));
     }
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => _view.Settings.Loop;
+        set
+        {
+            if (_view.Settings.Loop != value)
+            {
+                _view.Settings.Loop = value;
+                SendSettings();
+            }
+        }
+    }
 
     /// <summary>The group the voice plays into; none plays straight to the output, past every group and snapshot.</summary>
-    public AudioMixerGroup? OutputGroup { get; set; }
+    public AudioMixerGroup? OutputGroup
+    {
+        get => _view.Settings.OutputGroup;
+        set
+        {
+            if (_view.Settings.OutputGroup == value)
+            {
+                return;
+            }
+
+            _view.Settings.OutputGroup = value;
+            if (value is not null)
+            {
+                Renderer?.UseMixer(value.Mixer);
+            }
+
+            SendSettings();
+        }
+    }
 
     /// <summary>0 is heard the same everywhere; 1 is fully placed at <see cref="Position"/>.</summary>
     public float SpatialBlend
     {
-        get => _spatialBlend;
-        set => _spatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => _view.Settings.SpatialBlend;
+        set => Change(ref _view.Settings.SpatialBlend, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
-    public Vector3 Position { get; set; }
+    public Vector3 Position
+    {
+        get => _view.Settings.Position;
+        set
+        {
+            if (_view.Settings.Position != value)
+            {
+                _view.Settings.Position = value;
+                SendSettings();
+            }
+        }
+    }
 
-    public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Inverse;
+    public AudioRolloffMode RolloffMode
+    {
+        get => _view.Settings.RolloffMode;
+        set
+        {
+            if (_view.Settings.RolloffMode != value)
+            {
+                _view.Settings.RolloffMode = value;
+                SendSettings();
+            }
+        }
+    }
 
     /// <summary>Within this distance a spatial voice is at full volume.</summary>
     public float MinDistance
     {
-        get => _minDistance;
-        set => _minDistance = float.IsNaN(value) ? 1f : Math.Max(0.01f, value);
+        get => _view.Settings.MinDistance;
+        set => Change(ref _view.Settings.MinDistance, float.IsNaN(value) ? 1f : Math.Max(0.01f, value));
     }
 
     /// <summary>Where the fall ends: silence for linear rolloff, the quietest level for inverse rolloff.</summary>
     public float MaxDistance
     {
-        get => _maxDistance;
-        set => _maxDistance = float.IsNaN(value) ? 500f : Math.Max(0.01f, value);
+        get => _view.Settings.MaxDistance;
+        set => Change(ref _view.Settings.MaxDistance, float.IsNaN(value) ? 500f : Math.Max(0.01f, value));
     }
 
     /// <summary>True while the main clip plays or waits out its delay, or any one-shot sounds, and the voice is not paused.</summary>
-    public bool IsPlaying => !IsPaused && !_stopping && (_playing || _oneShotCount > 0);
+    public bool IsPlaying
+    {
+        get
+        {
+            Follow();
+            return _view.IsPlaying;
+        }
+    }
 
-    public bool IsPaused => _paused || _pausing;
+    public bool IsPaused
+    {
+        get
+        {
+            Follow();
+            return _view.IsPaused;
+        }
+    }
 
     /// <summary>Position of the main clip in seconds.</summary>
     public float Time
     {
-        get => (float)(_position / AudioMixer.SampleRate);
+        get
+        {
+            Follow();
+            return (float)(_view.Position / AudioMixer.SampleRate);
+        }
+
         set => TimeSamples = (int)Math.Clamp(value * (double)AudioMixer.SampleRate, 0, int.MaxValue);
     }
 
     /// <summary>Position of the main clip in frames.</summary>
     public int TimeSamples
     {
-        get => _stopping ? 0 : (int)_position;
-        set => _position = Math.Clamp(value, 0, _clip?.FrameCount ?? 0);
+        get
+        {
+            Follow();
+            return _view.TimeSamples;
+        }
+
+        set
+        {
+            Follow();
+            _view.SetTimeSamples(value);
+            Send(new AudioCommand { Kind = AudioCommandKind.SetTime, Count = (ulong)Math.Max(0, value) });
+        }
     }
 
     /// <summary>One-shots still sounding.</summary>
-    public int OneShotCount => _oneShotCount;
+    public int OneShotCount
+    {
+        get
+        {
+            Follow();
+            return _view.OneShotCount;
+        }
+    }
 
-    internal bool IsTemporary { get; set; }
+    internal bool IsTemporary
+    {
+        get => _view.IsTemporary;
+        set => _view.IsTemporary = value;
+    }
 
     /// <summary>Starts the main clip from its beginning after <paramref name="delaySamples"/> frames at 44 100 Hz; a paused voice is unpaused.</summary>
     public void Play(ulong delaySamples = 0)
     {
-        FinishRelease();
-        _paused = false;
-        if (_clip is null)
-        {
-            return;
-        }
-
-        _playing = true;
-        _position = 0;
-        _delay = delaySamples;
+        Follow();
+        _view.Play(delaySamples);
+        Send(new AudioCommand { Kind = AudioCommandKind.Play, Count = delaySamples });
     }
 
     /// <summary>Starts the main clip after <paramref name="seconds"/>.</summary>
@@ -155,339 +226,106 @@ public sealed class MixerVoice
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        FinishRelease();
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
-        int slot = _oneShotCount;
-        if (slot == MaxOneShots)
-        {
-            slot = 0;
-            double mostDone = -1;
-            for (int i = 0; i < _oneShotCount; i++)
-            {
-                double done = _oneShots[i].Position / Math.Max(1, _oneShots[i].Clip.FrameCount);
-                if (done > mostDone)
-                {
-                    mostDone = done;
-                    slot = i;
-                }
-            }
-        }
-        else
-        {
-            _oneShotCount++;
-        }
-
-        _oneShots[slot] = new OneShot(clip, 0, scale);
+        Follow();
+        _view.PlayOneShot(clip, scale);
+        Send(new AudioCommand { Kind = AudioCommandKind.PlayOneShot, Clip = clip, Number = scale });
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
-        _pausing = false;
-        if (Audible)
-        {
-            _stopping = true;
-            return;
-        }
-
-        StopNow();
-    }
-
-    /// <summary>Stops at once, without the fade: for a voice that is leaving the renderer.</summary>
-    internal void Halt()
-    {
-        _pausing = false;
-        StopNow();
-    }
-
-    private void StopNow()
-    {
-        _stopping = false;
-        _primed = false;
-        _playing = false;
-        _paused = false;
-        _delay = 0;
-        _position = 0;
-        Array.Clear(_oneShots, 0, _oneShotCount);
-        _oneShotCount = 0;
+        Follow();
+        _view.Stop();
+        Send(new AudioCommand { Kind = AudioCommandKind.Stop });
     }
 
     /// <summary>Holds everything on the voice where it is.</summary>
     public void Pause()
     {
-        if (_stopping || IsPaused)
-        {
-            return;
-        }
-
-        if (Audible)
-        {
-            _pausing = true;
-            return;
-        }
-
-        _paused = true;
+        Follow();
+        _view.Pause();
+        Send(new AudioCommand { Kind = AudioCommandKind.Pause });
     }
 
     public void UnPause()
     {
-        _pausing = false;
-        _paused = false;
+        Follow();
+        _view.UnPause();
+        Send(new AudioCommand { Kind = AudioCommandKind.UnPause });
     }
 
-    // Rendered last block, so cutting it now would click.
-    private bool Audible => _primed && !_paused && (_playing || _oneShotCount > 0);
-
-    // A new sound on the voice cannot wait for the fade; the old one ends at once.
-    private void FinishRelease()
+    /// <summary>Joins <paramref name="renderer"/>: the mixer gets a copy of the voice as it stands and plays it from here on.</summary>
+    internal VoicePlayback Attach(AudioRenderer renderer)
     {
-        if (_stopping)
+        Renderer = renderer;
+        _live = _view.Clone();
+        _issued = 0;
+        if (_view.Settings.OutputGroup is { } group)
         {
-            StopNow();
+            renderer.UseMixer(group.Mixer);
         }
-        else if (_pausing)
+
+        return _live;
+    }
+
+    /// <summary>Leaves the renderer, stopped at once; the mixer's copy is the mixer's to drop.</summary>
+    internal VoicePlayback? Detach()
+    {
+        VoicePlayback? live = _live;
+        Renderer = null;
+        _live = null;
+        _issued = 0;
+        _view.Halt();
+        return live;
+    }
+
+    /// <summary>True once the mixer has taken every command and the voice has nothing more to play.</summary>
+    internal bool HasFinished
+    {
+        get
         {
-            _pausing = false;
-            _paused = true;
+            Follow();
+            return !_view.IsPlaying && !_view.IsPaused;
         }
     }
 
-    internal void Render(Span<float> output, int frames, float groupStart, float groupEnd, Vector3 listener, Vector3 listenerRight)
+    // Takes over the mixer's state when it has caught up with this thread.
+    private void Follow()
     {
-        if (_paused)
+        if (_live is not null)
+        {
+            _view.TryAdopt(_live, _issued);
+        }
+    }
+
+    private void Send(in AudioCommand command)
+    {
+        if (_live is null)
         {
             return;
         }
 
-        if (!_playing && _oneShotCount == 0)
-        {
-            FinishRelease();
-            _primed = false;
-            return;
-        }
+        AudioCommand sent = command;
+        sent.Voice = _live;
+        _issued++;
+        Renderer!.Enqueue(sent);
+    }
 
-        bool releasing = _stopping || _pausing;
-        float startLeft;
-        float startRight;
-        float endLeft = 0f;
-        float endRight = 0f;
-        if (releasing)
+    private void Change(ref float setting, float value)
+    {
+        if (setting != value)
         {
-            startLeft = _lastLeft;
-            startRight = _lastRight;
-            frames = Math.Min(frames, ReleaseFrames);
-        }
-        else
-        {
-            Place(listener, listenerRight, out float distanceGain, out float panLeft, out float panRight);
-            endLeft = _volume * groupEnd * distanceGain * panLeft;
-            endRight = _volume * groupEnd * distanceGain * panRight;
-            startLeft = _primed ? _lastLeft : _volume * groupStart * distanceGain * panLeft;
-            startRight = _primed ? _lastRight : _volume * groupStart * distanceGain * panRight;
-        }
-
-        _lastLeft = endLeft;
-        _lastRight = endRight;
-        _primed = true;
-
-        var ramp = new GainRamp(startLeft, endLeft, startRight, endRight, frames);
-        if (_playing)
-        {
-            RenderMain(output, frames, ramp);
-        }
-
-        for (int i = _oneShotCount - 1; i >= 0; i--)
-        {
-            ref OneShot shot = ref _oneShots[i];
-            if (RenderOnce(output, 0, frames, shot.Clip, ref shot.Position, ramp, shot.Scale, loop: false))
-            {
-                continue;
-            }
-
-            _oneShotCount--;
-            _oneShots[i] = _oneShots[_oneShotCount];
-            _oneShots[_oneShotCount] = default;
-        }
-
-        if (_stopping)
-        {
-            StopNow();
-        }
-        else if (_pausing)
-        {
-            // Resuming rises from the silence the fade ended on.
-            _pausing = false;
-            _paused = true;
+            setting = value;
+            SendSettings();
         }
     }
 
-    private void RenderMain(Span<float> output, int frames, GainRamp ramp)
+    private void SendSettings()
     {
-        int begin = 0;
-        if (_delay > 0)
+        if (_live is not null)
         {
-            if (_delay >= (ulong)frames)
-            {
-                _delay -= (ulong)frames;
-                return;
-            }
-
-            begin = (int)_delay;
-            _delay = 0;
+            Renderer!.Enqueue(new AudioCommand { Kind = AudioCommandKind.SetSettings, Voice = _live, Settings = _view.Settings });
         }
-
-        if (!RenderOnce(output, begin, frames, _clip!, ref _position, ramp, 1f, Loop))
-        {
-            _playing = false;
-            _position = 0;
-        }
-    }
-
-    // Returns false once the clip has run out.
-    private bool RenderOnce(Span<float> output, int begin, int frames, AudioClip clip, ref double position, GainRamp ramp, float scale, bool loop)
-    {
-        int length = clip.FrameCount;
-        if (length == 0)
-        {
-            return false;
-        }
-
-        double step = _pitch;
-        if (step <= 0)
-        {
-            return position < length;
-        }
-
-        float[] data = clip.RawData;
-        bool stereo = clip.Channels == 2;
-        double pos = position;
-        for (int f = begin; f < frames; f++)
-        {
-            if (pos >= length)
-            {
-                if (!loop)
-                {
-                    position = pos;
-                    return false;
-                }
-
-                pos -= length * Math.Floor(pos / length);
-            }
-
-            float t = f * ramp.InverseFrames;
-            float left = (ramp.StartLeft + (ramp.EndLeft - ramp.StartLeft) * t) * scale;
-            float right = (ramp.StartRight + (ramp.EndRight - ramp.StartRight) * t) * scale;
-            if (stereo)
-            {
-                output[2 * f] += Sample(data, length, 2, 0, pos, loop) * left;
-                output[2 * f + 1] += Sample(data, length, 2, 1, pos, loop) * right;
-            }
-            else
-            {
-                float s = Sample(data, length, 1, 0, pos, loop);
-                output[2 * f] += s * left;
-                output[2 * f + 1] += s * right;
-            }
-
-            pos += step;
-        }
-
-        if (pos >= length && loop)
-        {
-            pos -= length * Math.Floor(pos / length);
-        }
-
-        position = pos;
-        return loop || pos < length;
-    }
-
-    // Four-point Hermite: smooth enough for pitch changes, exact at whole positions.
-    private static float Sample(float[] data, int length, int channels, int channel, double pos, bool loop)
-    {
-        int i = (int)pos;
-        float frac = (float)(pos - i);
-        float x0 = data[i * channels + channel];
-        if (frac == 0f)
-        {
-            return x0;
-        }
-
-        float xm1 = Fetch(data, length, channels, channel, i - 1, loop);
-        float x1 = Fetch(data, length, channels, channel, i + 1, loop);
-        float x2 = Fetch(data, length, channels, channel, i + 2, loop);
-        float c1 = 0.5f * (x1 - xm1);
-        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
-        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
-        return ((c3 * frac + c2) * frac + c1) * frac + x0;
-    }
-
-    private static float Fetch(float[] data, int length, int channels, int channel, int index, bool loop)
-    {
-        if (index >= 0 && index < length)
-        {
-            return data[index * channels + channel];
-        }
-
-        if (loop)
-        {
-            index %= length;
-            if (index < 0)
-            {
-                index += length;
-            }
-
-            return data[index * channels + channel];
-        }
-
-        // Before the start the clip holds its first sample; after its end it is silent.
-        return index < 0 ? data[channel] : 0f;
-    }
-
-    private void Place(Vector3 listener, Vector3 listenerRight, out float gain, out float panLeft, out float panRight)
-    {
-        gain = 1f;
-        panLeft = 1f;
-        panRight = 1f;
-        if (_spatialBlend <= 0f)
-        {
-            return;
-        }
-
-        Vector3 offset = Position - listener;
-        float distance = offset.Length();
-        float min = _minDistance;
-        float max = Math.Max(_maxDistance, min);
-        float attenuation = distance <= min ? 1f : RolloffMode switch
-        {
-            AudioRolloffMode.Linear => distance >= max ? 0f : 1f - (distance - min) / (max - min),
-            _ => min / Math.Min(distance, max),
-        };
-
-        float pan = 0f;
-        if (distance > 1e-5f)
-        {
-            pan = Math.Clamp(Vector3.Dot(offset / distance, listenerRight), -1f, 1f) * PanWidth;
-        }
-
-        gain = 1f + (attenuation - 1f) * _spatialBlend;
-        pan *= _spatialBlend;
-        panLeft = pan > 0f ? 1f - pan : 1f;
-        panRight = pan < 0f ? 1f + pan : 1f;
-    }
-
-    private struct OneShot(AudioClip clip, double position, float scale)
-    {
-        public AudioClip Clip = clip;
-        public double Position = position;
-        public float Scale = scale;
-    }
-
-    private readonly struct GainRamp(float startLeft, float endLeft, float startRight, float endRight, int frames)
-    {
-        public readonly float StartLeft = startLeft;
-        public readonly float EndLeft = endLeft;
-        public readonly float StartRight = startRight;
-        public readonly float EndRight = endRight;
-        public readonly float InverseFrames = 1f / frames;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Platform;
 
@@ -18,6 +19,9 @@ namespace Platform;
 /// Objects created, enabled or destroyed during a frame join or leave the per-frame lists at those fixed points,
 /// never while a list is walked.
 /// </summary>
+// The frame loop asks each behaviour type which callbacks it overrides (CallbackTable): every derived type
+// keeps its methods for that look-up under trimming.
+[DynamicallyAccessedMembers(CallbackTable.Members)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -1,5 +1,11 @@
 using System.Runtime.ExceptionServices;
+using Platform.Animation;
+using Platform.Audio;
 using Platform.Diagnostics;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Rope;
+using Platform.UI;
 
 namespace Platform;
 
@@ -14,13 +20,35 @@ public enum CallbackExceptionPolicy
 }
 
 /// <summary>
-/// Everything one run of the game holds: its scenes, clock, input, resources and per-frame lists.
-/// A host creates one, makes it current and steps it; the static facades (Time, Input, Screen...)
-/// read the current world.
+/// Everything one run of the game holds: its scenes, clock, input, resources, per-frame lists and the
+/// engine's subsystems, each a field of its own. A host creates one, makes it current and steps it; the
+/// static facades (Time, Input, Screen, EventSystem.Current, AudioSystem.Current...) read the current world.
+/// <para>One frame (<see cref="Step"/>) runs, in this order:</para>
+/// <list type="number">
+/// <item>the clock: frame count, delta time scaled by the time scale, game and real time;</item>
+/// <item><see cref="Input"/>: the events queued since the last frame become this frame's;</item>
+/// <item><see cref="UiEvents"/>: pointer presses, releases and clicks reach the UI, one event at a time;</item>
+/// <item>Start of behaviours woken since the last frame;</item>
+/// <item>Update of every running behaviour, in the order they started;</item>
+/// <item><see cref="Routines"/>: routines whose wait is over resume;</item>
+/// <item>fixed steps, as many as the game time calls for, each: FixedUpdate, then <see cref="Physics"/>
+/// (bodies move, trigger entries are told), then <see cref="Ropes"/> (which see where the bodies went);</item>
+/// <item><see cref="Animators"/>: every running animator advances and applies its pose;</item>
+/// <item>LateUpdate;</item>
+/// <item>the end of the frame: destruction that was asked for, then scene loads and unloads;</item>
+/// <item><see cref="UiDrawing"/>: canvases and layout groups are brought up to date and the UI draw list is
+/// filled, so it shows what the frame left;</item>
+/// <item><see cref="Audio"/>: the listener and spatial voices are placed and the frame's changes are
+/// committed to the mixer (a sound device mixes on its own thread; any other sink gets its frames mixed
+/// here), then finished one-shot voices are destroyed.</item>
+/// </list>
+/// The host draws <see cref="Rendering"/> after the step. An exception a subsystem throws is handled as a
+/// behaviour's is (<see cref="ExceptionPolicy"/>) and the frame goes on with the next one.
 /// </summary>
 public sealed class World
 {
     private static World? _current;
+    private readonly HashSet<(Component, string)> _reportedUnassigned = [];
 
     private readonly List<Behaviour> _awake = [];
     private readonly List<Behaviour?> _update = [];
@@ -29,19 +57,26 @@ public sealed class World
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = [];
     private readonly List<EngineObject> _destroyQueue = [];
-    private readonly List<IEngineSystem> _systems = [];
     private readonly List<Behaviour> _broadcast = [];
     private int _stagingDepth;
     private long _nextCreationIndex;
     private bool _behaviourListsDirty;
     private float _fixedAccumulator;
 
-    public World(int screenWidth = 1080, int screenHeight = 1925)
+    public World(int screenWidth, int screenHeight)
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);
+        Rendering = new RenderRegistry();
+        Ui = new UiRegistry(this);
+        UiEvents = new EventSystem(Ui);
+        UiDrawing = new UiDrawSystem(Ui, Rendering);
+        Physics = new PhysicsSystem(this);
+        Ropes = new RopeSystem();
+        Animators = new AnimatorSystem();
+        Audio = new AudioSystem(this);
     }
 
     /// <summary>The world the static facades read; set by the host.</summary>
@@ -66,6 +101,29 @@ public sealed class World
     internal RoutineScheduler Routines { get; }
 
     internal InputState Input { get; } = new();
+
+    /// <summary>The canvases and layout groups, which the UI event and drawing subsystems share.</summary>
+    internal UiRegistry Ui { get; }
+
+    /// <summary>Delivers pointer events to the UI.</summary>
+    public EventSystem UiEvents { get; }
+
+    /// <summary>Lays out the canvases and fills the UI draw list.</summary>
+    internal UiDrawSystem UiDrawing { get; }
+
+    /// <summary>Rigid bodies and trigger contacts, stepped in every fixed step.</summary>
+    internal PhysicsSystem Physics { get; }
+
+    /// <summary>Ropes, stepped in every fixed step after physics.</summary>
+    internal RopeSystem Ropes { get; }
+
+    internal AnimatorSystem Animators { get; }
+
+    /// <summary>The world's sound.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Cameras, lights, drawables and the draw lists the host's renderer reads.</summary>
+    public RenderRegistry Rendering { get; }
 
     internal ResourceStore Resources { get; } = new();
 
@@ -144,32 +202,7 @@ public sealed class World
 
     public void EnqueueInput(InputEvent e) => Input.Enqueue(e);
 
-    public void AddSystem(IEngineSystem system)
-    {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Stage != b.Stage ? a.Stage.CompareTo(b.Stage) : a.Order.CompareTo(b.Order));
-    }
-
-    public void RemoveSystem(IEngineSystem system) => _systems.Remove(system);
-
-    public T? GetSystem<T>()
-        where T : class, IEngineSystem
-    {
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            if (_systems[i] is T match)
-            {
-                return match;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>
-    /// One frame: input, UI events, Start of new behaviours, Update, routines, fixed steps (FixedUpdate, physics),
-    /// animators, LateUpdate, end of frame (destruction, scene changes), end-of-frame systems.
-    /// </summary>
+    /// <summary>One frame, in the order the class summary lists.</summary>
     public void Step(float realDeltaTime)
     {
         if (_current != this)
@@ -187,15 +220,47 @@ public sealed class World
             RealTime += UnscaledDeltaTime;
 
             Input.BeginFrame();
-            RunSystems(EngineStage.UiEvents, DeltaTime);
+            try
+            {
+                UiEvents.Run();
+            }
+            catch (Exception e)
+            {
+                ReportCallbackException(e, null);
+            }
+
             RunStarts();
             RunList(_update, Phase.Update);
             Routines.Step();
             RunFixedSteps();
-            RunSystems(EngineStage.Animation, DeltaTime);
+            try
+            {
+                Animators.Run(DeltaTime);
+            }
+            catch (Exception e)
+            {
+                ReportCallbackException(e, null);
+            }
+
             RunList(_lateUpdate, Phase.LateUpdate);
             EndOfFrame();
-            RunSystems(EngineStage.EndOfFrame, DeltaTime);
+            try
+            {
+                UiDrawing.Run();
+            }
+            catch (Exception e)
+            {
+                ReportCallbackException(e, null);
+            }
+
+            try
+            {
+                Audio.Run();
+            }
+            catch (Exception e)
+            {
+                ReportCallbackException(e, null);
+            }
         }
         finally
         {
@@ -214,32 +279,27 @@ public sealed class World
             try
             {
                 RunList(_fixedUpdate, Phase.FixedUpdate);
-                RunSystems(EngineStage.FixedStep, step);
+                try
+                {
+                    Physics.Run(step);
+                }
+                catch (Exception e)
+                {
+                    ReportCallbackException(e, null);
+                }
+
+                try
+                {
+                    Ropes.Run(step);
+                }
+                catch (Exception e)
+                {
+                    ReportCallbackException(e, null);
+                }
             }
             finally
             {
                 InFixedStep = false;
-            }
-        }
-    }
-
-    private void RunSystems(EngineStage stage, float deltaTime)
-    {
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            var system = _systems[i];
-            if (system.Stage != stage)
-            {
-                continue;
-            }
-
-            try
-            {
-                system.Run(deltaTime);
-            }
-            catch (Exception e)
-            {
-                ReportCallbackException(e, null);
             }
         }
     }
@@ -383,6 +443,15 @@ public sealed class World
         catch (Exception e)
         {
             ReportCallbackException(e, behaviour);
+        }
+    }
+
+    /// <summary>A missing scene reference, said once per component and field: an Update that meets it would say it every frame.</summary>
+    internal void ReportUnassigned(Component component, string field)
+    {
+        if (_reportedUnassigned.Add((component, field)))
+        {
+            ReportCallbackException(new UnassignedReferenceException(component, field), component);
         }
     }
 

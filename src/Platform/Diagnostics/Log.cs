@@ -82,3 +82,19 @@ public sealed class CapturingLogSink : ILogSink
 
     public void Clear() => _lines.Clear();
 }
+
+/// <summary>Counts the error lines logged while it is added; safe from any thread.</summary>
+public sealed class ErrorCountingLogSink : ILogSink
+{
+    private int _errors;
+
+    public int Errors => Volatile.Read(ref _errors);
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        if (level == LogLevel.Error)
+        {
+            Interlocked.Increment(ref _errors);
+        }
+    }
+}

@@ -6,8 +6,13 @@ namespace Platform.Hosting;
 /// <summary>Settings of a headless run.</summary>
 public sealed record HeadlessHostOptions
 {
+    /// <summary>Screen size in pixels; a full-HD portrait phone unless the game hands in its own.</summary>
     public int ScreenWidth { get; init; } = 1080;
-    public int ScreenHeight { get; init; } = 1925;
+
+    public int ScreenHeight { get; init; } = 1920;
+
+    /// <summary>Name start of the temporary data folder made when none is given, so leftovers say whose they are.</summary>
+    public string TemporaryFolderPrefix { get; init; } = "headless-";
 
     /// <summary>The preferences store; an in-memory one when not given.</summary>
     public IPreferencesStore? Preferences { get; init; }
@@ -31,16 +36,23 @@ public sealed record HeadlessHostOptions
 /// <summary>
 /// Runs the engine without a window: frames are stepped by the caller with a chosen length, input is fed
 /// through the same queue the desktop uses, and pause, resume and quit are delivered as a phone delivers them.
-/// Used by tests, benchmarks and the balancing simulation.
+/// Used by tests, benchmarks and the balancing simulation. Its lifecycle is <see cref="AppHost"/>'s, the
+/// desktop's own.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : AppHost, IDisposable
 {
     private readonly bool _ownsDataFolder;
 
     public HeadlessHost(HeadlessHostOptions? options = null, Action<World>? configure = null)
+        : this(options ?? new HeadlessHostOptions())
     {
-        Options = options ?? new HeadlessHostOptions();
-        World = new World(Options.ScreenWidth, Options.ScreenHeight) { ExceptionPolicy = Options.ExceptionPolicy };
+        configure?.Invoke(World);
+    }
+
+    private HeadlessHost(HeadlessHostOptions options)
+        : base(new World(options.ScreenWidth, options.ScreenHeight) { ExceptionPolicy = options.ExceptionPolicy })
+    {
+        Options = options;
         World.MakeCurrent();
         if (Options.Seed is { } seed)
         {
@@ -49,7 +61,7 @@ public sealed class HeadlessHost : IDisposable
 
         if (Options.DataFolder is null)
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "tugofwar-headless-" + Guid.NewGuid().ToString("N"));
+            DataFolder = Path.Combine(Path.GetTempPath(), Options.TemporaryFolderPrefix + Guid.NewGuid().ToString("N"));
             _ownsDataFolder = true;
         }
         else
@@ -62,18 +74,11 @@ public sealed class HeadlessHost : IDisposable
         World.App.SystemMemorySize = Options.SystemMemorySize;
         World.App.InternetReachability = Options.InternetReachability;
         Preferences.Store = Options.Preferences ?? new MemoryPreferencesStore();
-        configure?.Invoke(World);
     }
 
     public HeadlessHostOptions Options { get; }
 
-    public World World { get; }
-
     public string DataFolder { get; }
-
-    public bool Paused { get; private set; }
-
-    public bool Quit { get; private set; }
 
     /// <summary>Loads a scene by name (registered beforehand).</summary>
     public void LoadScene(string name)
@@ -100,7 +105,8 @@ public sealed class HeadlessHost : IDisposable
         World.Step(deltaTime ?? Options.FrameTime);
         if (Application.IsQuitRequested)
         {
-            DeliverQuit();
+            // The game asked to quit: the same way out as closing the app, on the desktop as here.
+            Shutdown();
         }
     }
 
@@ -167,58 +173,6 @@ public sealed class HeadlessHost : IDisposable
     {
         KeyDown(key);
         KeyUp(key);
-    }
-
-    /// <summary>Sends the app to the background: every behaviour hears of it, then frames stop.</summary>
-    public void Pause()
-    {
-        EnsureCurrent();
-        if (Paused || Quit)
-        {
-            return;
-        }
-
-        Paused = true;
-        World.SendApplicationPause(true);
-    }
-
-    public void Resume()
-    {
-        EnsureCurrent();
-        if (!Paused || Quit)
-        {
-            return;
-        }
-
-        Paused = false;
-        World.SendApplicationPause(false);
-    }
-
-    /// <summary>Ends the run as closing the app does: a pause, then the quit message.</summary>
-    public void Shutdown()
-    {
-        EnsureCurrent();
-        if (Quit)
-        {
-            return;
-        }
-
-        Pause();
-        DeliverQuit();
-    }
-
-    private void DeliverQuit()
-    {
-        Quit = true;
-        World.SendApplicationQuit();
-    }
-
-    private void EnsureCurrent()
-    {
-        if (!World.HasCurrent || World.Current != World)
-        {
-            World.MakeCurrent(resetStatics: false);
-        }
     }
 
     public void Dispose()

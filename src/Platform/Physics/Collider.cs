@@ -30,9 +30,9 @@ public abstract class Collider : Component
     /// <summary>The collider's shape as it would stand with its object at position and rotation (scale from the transform).</summary>
     internal abstract ConvexShape GetShape(Vector3 position, Quaternion rotation);
 
-    internal override void OnEngineAwake() => PhysicsSystem.For(World.Current).Add(this);
+    internal override void OnEngineAwake() => World.Current.Physics.Add(this);
 
-    internal override void OnEngineDestroy() => PhysicsSystem.For(World.Current).Remove(this);
+    internal override void OnEngineDestroy() => World.Current.Physics.Remove(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -8,8 +8,8 @@ public static class Physics
     /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
     public static Vector3 Gravity
     {
-        get => PhysicsSystem.For(World.Current).Gravity;
-        set => PhysicsSystem.For(World.Current).Gravity = value;
+        get => World.Current.Physics.Gravity;
+        set => World.Current.Physics.Gravity = value;
     }
 
     /// <summary>

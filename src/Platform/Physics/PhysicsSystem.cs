@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Platform.Physics;
 
@@ -7,10 +6,8 @@ namespace Platform.Physics;
 /// Each fixed step: moves the rigid bodies, then finds colliders that have newly come to overlap a trigger and
 /// tells the behaviours of both objects. A pair counts as one entry until it stops overlapping.
 /// </summary>
-internal sealed class PhysicsSystem : IEngineSystem
+internal sealed class PhysicsSystem(World world)
 {
-    private static readonly ConditionalWeakTable<World, PhysicsSystem> Systems = new();
-
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _stepColliders = [];
@@ -20,18 +17,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     private HashSet<long> _contacts = new(128);
     private HashSet<long> _previousContacts = new(128);
 
-    public EngineStage Stage => EngineStage.FixedStep;
-
-    public int Order => 0;
-
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    public static PhysicsSystem For(World world) => Systems.GetValue(world, static w =>
-    {
-        var system = new PhysicsSystem();
-        w.AddSystem(system);
-        return system;
-    });
 
     public void Add(Rigidbody body) => _bodies.Add(body);
 
@@ -114,7 +100,7 @@ internal sealed class PhysicsSystem : IEngineSystem
         _entries.Clear();
     }
 
-    private static void Notify(SceneObject target, Collider other)
+    private void Notify(SceneObject target, Collider other)
     {
         if (target.IsDestroyed)
         {
@@ -131,7 +117,7 @@ internal sealed class PhysicsSystem : IEngineSystem
                 }
                 catch (Exception e)
                 {
-                    World.Current.ReportCallbackException(e, behaviour);
+                    world.ReportCallbackException(e, behaviour);
                 }
             }
         }

@@ -85,9 +85,9 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal override void OnEngineAwake() => PhysicsSystem.For(World.Current).Add(this);
+    internal override void OnEngineAwake() => World.Current.Physics.Add(this);
 
-    internal override void OnEngineDestroy() => PhysicsSystem.For(World.Current).Remove(this);
+    internal override void OnEngineDestroy() => World.Current.Physics.Remove(this);
 
     internal void Integrate(float dt, Vector3 gravity)
     {

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
@@ -29,12 +27,11 @@ public sealed class MeshRenderer : Component
     public bool IsDrawn => Visible && Mesh is not null && !IsDestroyed && SceneObject.ActiveInHierarchy;
 }
 
-/// <summary>Where the rendering registry of the current world lives.</summary>
+/// <summary>Shortcuts to a world's rendering registry (its <see cref="World.Rendering"/>).</summary>
 public static class RenderingRoot
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> Registries = new();
+    /// <summary>The current world's.</summary>
+    public static RenderRegistry Registry => World.Current.Rendering;
 
-    public static RenderRegistry Registry => Of(World.Current);
-
-    public static RenderRegistry Of(World world) => Registries.GetValue(world, static _ => new RenderRegistry());
+    public static RenderRegistry Of(World world) => world.Rendering;
 }

@@ -30,4 +30,35 @@ public sealed class Overlay
         _commands.Add(new OverlayCommand(new Rect(position.X, position.Y, 0f, 0f), color, text, fontSize, anchor));
 
     public void Clear() => _commands.Clear();
+
+    /// <summary>Lays the commands out as triangles: rectangles in white, text from the default font's atlas.</summary>
+    public void LayOut(DrawList2D list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
+        if (_commands.Count == 0)
+        {
+            return;
+        }
+
+        var atlas = FontAtlas.For(Font.Default);
+        for (int i = 0; i < _commands.Count; i++)
+        {
+            var command = _commands[i];
+            if (command.Text is null)
+            {
+                list.AddRect(command.Rect, command.Color);
+                continue;
+            }
+
+            var origin = command.Rect.Min;
+            if (command.Anchor != TextAnchor.Left)
+            {
+                float width = atlas.MeasureLine(command.Text, command.FontSize);
+                origin.X -= command.Anchor == TextAnchor.Center ? width * 0.5f : width;
+            }
+
+            atlas.AppendLine(list, command.Text, origin, command.FontSize, command.Color);
+        }
+    }
 }

@@ -76,9 +76,9 @@ public sealed class Rope : Component
         }
     }
 
-    internal override void OnEngineAwake() => RopeSystem.For(World.Current).Add(this);
+    internal override void OnEngineAwake() => World.Current.Ropes.Add(this);
 
-    internal override void OnEngineDestroy() => RopeSystem.For(World.Current).Remove(this);
+    internal override void OnEngineDestroy() => World.Current.Ropes.Remove(this);
 
     private void Initialise()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 
 namespace Platform.Storage;
 
@@ -17,11 +18,13 @@ public sealed class DataFolderLock : IDisposable
     private const int LinuxWouldBlock = 11;
     private const int MacWouldBlock = 35;
 
+    private readonly string _folder;
     private FileStream? _stream;
 
-    private DataFolderLock(FileStream stream, string path)
+    private DataFolderLock(FileStream stream, string folder, string path)
     {
         _stream = stream;
+        _folder = folder;
         FilePath = path;
     }
 
@@ -35,20 +38,74 @@ public sealed class DataFolderLock : IDisposable
     public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? folderLock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        string fullFolder = Path.GetFullPath(folder);
+        string path = Path.Combine(fullFolder, FileName);
         folderLock = null;
+        var stream = Open(fullFolder, path);
+        if (stream is null)
+        {
+            return false;
+        }
+
+        folderLock = new DataFolderLock(stream, fullFolder, path);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes sure the lock held is still the lock file at the folder's path, as it stops being when the folder
+    /// is deleted while the game runs. A lock left behind that way is taken again, the folder re-created if
+    /// need be. False, with the reason, when that is impossible: another copy holds the new lock, or the folder
+    /// cannot be re-created.
+    /// </summary>
+    public bool Reclaim([NotNullWhen(false)] out string? problem)
+    {
+        problem = null;
+        if (_stream is not null && IsStillAtPath(_stream))
+        {
+            return true;
+        }
+
+        FileStream? stream;
+        try
+        {
+            stream = Open(_folder, FilePath);
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+
+        if (stream is null)
+        {
+            problem = "the data folder '" + _folder + "' was replaced while the game ran, and another copy of the game holds its lock now";
+            return false;
+        }
+
+        _stream?.Dispose();
+        _stream = stream;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        _stream = null;
+    }
+
+    /// <summary>The open lock file, or null when another process holds it.</summary>
+    private static FileStream? Open(string folder, string path)
+    {
         try
         {
             Directory.CreateDirectory(folder);
 
             // Never deleted on release: removing a lock file lets a late opener lock a file nobody else sees.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            folderLock = new DataFolderLock(stream, path);
-            return true;
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
-            return false;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -56,10 +113,26 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose()
+    private bool IsStillAtPath(FileStream stream)
     {
-        _stream?.Dispose();
-        _stream = null;
+        if (!File.Exists(FilePath))
+        {
+            return false;
+        }
+
+        // Only Linux is compared by identity. Elsewhere a file held open cannot be deleted (Windows), or the
+        // check is left at the file being there.
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (FileIdentity.OfHandle(stream.SafeFileHandle) is not { } held)
+        {
+            return true;
+        }
+
+        return FileIdentity.OfPath(FilePath) == held;
     }
 
     private static bool IsHeldElsewhere(IOException e)
@@ -76,5 +149,61 @@ public sealed class DataFolderLock : IDisposable
         }
 
         return e.HResult is LinuxWouldBlock or MacWouldBlock;
+    }
+
+    /// <summary>Device and inode of a file on Linux, through statx, whose record has one layout on every architecture.</summary>
+    private readonly record struct FileIdentity(uint DeviceMajor, uint DeviceMinor, ulong Inode)
+    {
+        private const int AtCurrentFolder = -100;
+        private const int AtEmptyPath = 0x1000;
+        private const uint WantInode = 0x100;
+        private const int RecordSize = 256;
+        private const int InodeOffset = 32;
+        private const int DeviceMajorOffset = 136;
+        private const int DeviceMinorOffset = 140;
+
+        public static FileIdentity? OfPath(string path) => Read(AtCurrentFolder, path, 0);
+
+        public static FileIdentity? OfHandle(SafeHandle handle)
+        {
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                return Read((int)handle.DangerousGetHandle(), "", AtEmptyPath);
+            }
+            finally
+            {
+                if (added)
+                {
+                    handle.DangerousRelease();
+                }
+            }
+        }
+
+        private static FileIdentity? Read(int folder, string path, int flags)
+        {
+            var record = new byte[RecordSize];
+            try
+            {
+                if (Statx(folder, path, flags, WantInode, record) != 0)
+                {
+                    return null;
+                }
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // A C library older than statx: no identity to compare.
+                return null;
+            }
+
+            return new FileIdentity(
+                BitConverter.ToUInt32(record, DeviceMajorOffset),
+                BitConverter.ToUInt32(record, DeviceMinorOffset),
+                BitConverter.ToUInt64(record, InodeOffset));
+        }
+
+        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+        private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
     }
 }

@@ -19,4 +19,10 @@ public interface IPreferencesStore
 
     /// <summary>Writes every entry to lasting storage. A failure is logged and leaves the old copy whole.</summary>
     void Flush();
+
+    /// <summary>Whether entries changed since the last successful flush; a host skips the flush of a store that has none.</summary>
+    bool HasUnsavedChanges => true;
+
+    /// <summary>Why the last flush did not write, or null when it did (or nothing needed writing yet).</summary>
+    string? SaveProblem => null;
 }

@@ -46,6 +46,12 @@ public class MemoryPreferencesStore : IPreferencesStore
     {
     }
 
+    /// <summary>Nothing of a memory store is ever waiting for the disk.</summary>
+    public virtual bool HasUnsavedChanges => false;
+
+    /// <summary>Why the last flush did not write, or null; a memory store never fails to.</summary>
+    public virtual string? SaveProblem => null;
+
     /// <summary>Called after any entry was set or removed; persisting stores mark themselves dirty here.</summary>
     protected virtual void OnEntriesChanged()
     {

@@ -24,4 +24,7 @@ public static class Preferences
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();
     public static void Flush() => _store.Flush();
+
+    /// <summary>Why the last flush did not write, or null; the game shows the player that progress is not being saved.</summary>
+    public static string? SaveProblem => _store.SaveProblem;
 }

@@ -54,7 +54,6 @@ public sealed class Canvas : Behaviour
     {
         var registry = UiRegistry.Current;
         registry.Canvases.Add(this);
-        registry.EnsureSystems();
         UpdateRootRect();
     }
 

@@ -9,7 +9,7 @@ namespace Platform.UI;
 /// the nearest ancestor with a handler, is told of the press; the release goes to the object that got the
 /// press, and a click follows when the release is over that same object.
 /// </summary>
-public sealed class EventSystem : IEngineSystem
+public sealed class EventSystem
 {
     private readonly UiRegistry _registry;
     private readonly List<Graphic> _candidates = [];
@@ -24,20 +24,8 @@ public sealed class EventSystem : IEngineSystem
         _registry = registry;
     }
 
-    /// <summary>The event system of the running world, installed on first use.</summary>
-    public static EventSystem Current
-    {
-        get
-        {
-            var registry = UiRegistry.Current;
-            registry.EnsureSystems();
-            return registry.EventSystem;
-        }
-    }
-
-    public EngineStage Stage => EngineStage.UiEvents;
-
-    public int Order => 0;
+    /// <summary>The event system of the running world.</summary>
+    public static EventSystem Current => World.Current.UiEvents;
 
     /// <summary>When off, pointer events reach no UI.</summary>
     public bool Enabled { get; set; } = true;
@@ -118,7 +106,8 @@ public sealed class EventSystem : IEngineSystem
         }
     }
 
-    public void Run(float deltaTime)
+    /// <summary>Delivers this frame's pointer events, in the order they arrived.</summary>
+    internal void Run()
     {
         if (!Enabled)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform.UI;
 
 /// <summary>Signed distances to simple shapes: negative inside, in the units of the point.</summary>
-internal static class SdfShapes
+public static class SdfShapes
 {
     public static float Circle(Vector2 p, float radius) => p.Length() - radius;
 

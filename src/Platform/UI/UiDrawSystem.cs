@@ -6,16 +6,12 @@ namespace Platform.UI;
 /// Fills the UI draw list at the end of every frame: canvases by sort order, each tree parents before
 /// children and earlier siblings before later ones, with canvas-group opacity applied.
 /// </summary>
-internal sealed class UiDrawSystem(UiRegistry registry) : IEngineSystem
+internal sealed class UiDrawSystem(UiRegistry registry, RenderRegistry rendering)
 {
-    public EngineStage Stage => EngineStage.EndOfFrame;
-
-    public int Order => 100;
-
-    public void Run(float deltaTime)
+    public void Run()
     {
         registry.Prepare();
-        var list = RenderingRoot.Of(registry.World).Ui;
+        var list = rendering.Ui;
         list.Clear();
         var canvases = registry.SortedCanvases();
         for (int i = 0; i < canvases.Count; i++)

@@ -1,51 +1,20 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.UI;
 
 /// <summary>
-/// The UI of one world: its canvases, layout groups and the two UI systems, which are installed with the
-/// first canvas so a scene needs no set-up of its own.
+/// The UI of one world: its canvases and layout groups, kept by the components as they wake and die, and
+/// shared by the world's UI event and UI drawing subsystems.
 /// </summary>
-internal sealed class UiRegistry
+internal sealed class UiRegistry(World world)
 {
-    private static readonly ConditionalWeakTable<World, UiRegistry> Registries = new();
-
-    private readonly World _world;
     private readonly List<Canvas> _sorted = [];
-    private bool _systemsInstalled;
 
-    private UiRegistry(World world)
-    {
-        _world = world;
-        EventSystem = new EventSystem(this);
-        DrawSystem = new UiDrawSystem(this);
-    }
-
-    public static UiRegistry Current => Of(World.Current);
-
-    public static UiRegistry Of(World world) => Registries.GetValue(world, static w => new UiRegistry(w));
+    public static UiRegistry Current => World.Current.Ui;
 
     public List<Canvas> Canvases { get; } = [];
 
     public List<VerticalLayoutGroup> LayoutGroups { get; } = [];
 
-    public EventSystem EventSystem { get; }
-
-    public UiDrawSystem DrawSystem { get; }
-
-    public World World => _world;
-
-    public void EnsureSystems()
-    {
-        if (_systemsInstalled)
-        {
-            return;
-        }
-
-        _systemsInstalled = true;
-        _world.AddSystem(EventSystem);
-        _world.AddSystem(DrawSystem);
-    }
+    public World World => world;
 
     /// <summary>Brings canvas rectangles and layout groups up to date; cheap when nothing changed.</summary>
     public void Prepare()

@@ -33,6 +33,7 @@ public static class GameScene
         var bootstrap = bootstrapObject.AddComponent<Bootstrap>();
 
         var popUpCanvas = Canvas("Pop-up Canvas", sortOrder: 10);
+        SaveNotice.Build(popUpCanvas.Transform);
         var canvas = Canvas("Canvas", sortOrder: 0);
         var touchArea = Ui.Stretched("Touch Area", canvas.Transform);
         touchArea.AddComponent<NonDrawingGraphic>();
@@ -40,6 +41,7 @@ public static class GameScene
         // Every pressed control clicks.
         canvas.AddComponent<AudioAutoButton>();
         touchArea.AddComponent<TouchAreaKey>();
+        touchArea.AddComponent<TouchAreaKey>().m_key = Key.GamepadSouth;
 
         var camera = BuildCamera();
         var environment = ArenaBuilder.Build(ARENA_Z);
@@ -66,6 +68,10 @@ public static class GameScene
         input.m_tugSystem = tug;
         input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
         match.AddComponent<GameMusic>();
+        var sounds = match.AddComponent<MatchSounds>();
+        sounds.m_sounds = Resources.Load<GameSounds>(GameSounds.PATH);
+        tug.m_sounds = sounds;
+        input.m_sounds = sounds;
         var soundKey = match.AddComponent<SoundToggleKey>();
         soundKey.m_widget = match.AddComponent<SoundToggleWidget>();
         var feedback = match.AddComponent<PullFeedback>();
@@ -90,6 +96,7 @@ public static class GameScene
         bootstrap.m_coreUIInterface = coreUI;
         bootstrap.m_saveDataInterface = saveData;
         bootstrap.m_audioInterface = audio;
+        bootstrap.m_logChannels = typeof(SharedSystems.Systems);
         bootstrap.m_sceneExecutionOrder =
         [
             popUpCanvas, canvas, camera, environment, playerObject, playerEnd, opponentEnd, rope, opponentAnchor, match, portraits, managerObject,
@@ -108,7 +115,7 @@ public static class GameScene
         canvas.MatchCameraViewport = true;
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.ReferenceResolution = GameIdentity.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
         return obj;
     }

@@ -23,14 +23,23 @@ public static class GameScreenTemplate
 
         BuildCoins(t);
         BuildSettingsButton(t);
-        BuildLevelBar(t);
+        var opponents = OpponentData.Load().Opponents;
+        BuildLevelBar(t, opponents.Count);
         var staminaGroup = BuildGauges(t, out var staminaAnimator);
         screen.m_stanimaBarFull = staminaGroup;
         screen.m_stanimaBarAnimator = staminaAnimator;
         BuildUpgradeButtons(t);
+        BuildPullHint(t);
         BuildLevelComplete(t, screen);
         BuildVersus(t, screen);
         screen.images = Portraits.All();
+        var names = new List<string>(opponents.Count);
+        for (int i = 0; i < opponents.Count; i++)
+        {
+            names.Add(opponents[i].Name);
+        }
+
+        screen.m_opponentNames = names;
 
         var marker = Ui.Node("Marker", t, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
         screen.m_marker = marker.RectTransform;
@@ -55,7 +64,7 @@ public static class GameScreenTemplate
         Ui.Icon("Gear", obj.Transform, IconShape.Gear, new Vector2(0.5f, 0.5f), 80f, new Vector2(0f, 5f), Ui.Ink);
     }
 
-    private static void BuildLevelBar(Transform parent)
+    private static void BuildLevelBar(Transform parent, int opponentsPerLoop)
     {
         var bar = Ui.Node("Level Bar", parent, new Vector2(0.5f, 1f), new Vector2(840f, 130f), new Vector2(0f, -190f), new Vector2(0.5f, 1f));
         var b = bar.Transform;
@@ -95,6 +104,7 @@ public static class GameScreenTemplate
         levelBar.m_opponentLevel = opponentLevel;
         levelBar.m_levelUp = levelUp;
         levelBar.m_levelUpAnimation = levelUpAnimator;
+        levelBar.m_opponentsPerLoop = opponentsPerLoop;
     }
 
     private static CanvasGroup BuildGauges(Transform parent, out Animator staminaAnimator)
@@ -170,7 +180,7 @@ public static class GameScreenTemplate
         var badgeImage = Ui.Image(badge, SpriteFactory.Circle(128), colour, type: ImageType.Simple);
         Ui.Icon("Icon", badge.Transform, icon, new Vector2(0.5f, 0.5f), 70f, Vector2.Zero, Color.White);
         var name = Ui.Label("Name", o, new Vector2(0f, 1f), new Vector2(190f, 56f), new Vector2(220f, -44f), "", 40f, Ui.Ink, UIAnchor.MiddleLeft);
-        var level = Ui.Label("Level", o, new Vector2(0f, 1f), new Vector2(190f, 40f), new Vector2(220f, -92f), "Level 1", 30f, Ui.Disabled, UIAnchor.MiddleLeft);
+        var level = Ui.Label("Level", o, new Vector2(0f, 1f), new Vector2(190f, 40f), new Vector2(220f, -92f), "Level 1", 30f, Ui.Muted, UIAnchor.MiddleLeft);
         var value = Ui.Label("Benefit", o, new Vector2(0.5f, 0.5f), new Vector2(300f, 48f), new Vector2(0f, -8f), "", 34f, Ui.Ink);
         var pricePill = Ui.Node("Price", o, new Vector2(0.5f, 0f), new Vector2(290f, 80f), new Vector2(0f, 58f));
         var pill = Ui.Card(pricePill, Ui.Positive, radius: 40, edge: 8);
@@ -216,13 +226,27 @@ public static class GameScreenTemplate
         return clip;
     }
 
+    // Beside the player, clear of the gauges below and the opponent beyond; it breathes until the first pull.
+    private static void BuildPullHint(Transform parent)
+    {
+        var hint = Ui.Node("Pull Hint", parent, new Vector2(0.5f, 0.5f), new Vector2(460f, 100f), new Vector2(250f, -40f));
+        Ui.Text(hint, "Tap to pull!", 68f, Color.White, outline: true);
+        var pulse = new AnimationClip("Pulse")
+            .SetCurve("", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.08f), new Keyframe(1f, 1f)))
+            .SetCurve("", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.08f), new Keyframe(1f, 1f)));
+        pulse.Length = 1f;
+        Ui.Animator(hint, ("Pulse", pulse, true));
+        var owner = parent.SceneObject.AddComponent<PullHint>();
+        owner.m_hint = hint;
+    }
+
     private static void BuildLevelComplete(Transform parent, GameScreen screen)
     {
         var panel = Ui.Node("Level Complete", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 430f), Vector2.Zero);
         var p = panel.Transform;
         panel.AddComponent<CanvasGroup>();
         Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
-        Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -80f), "LEVEL COMPLETE!", 76f, Ui.Positive, outline: false);
+        Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -80f), "LEVEL COMPLETE!", 76f, Ui.Positive, outline: true);
         var reward = Ui.Node("Reward", p, new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -40f));
         Ui.Icon("Coin", reward.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 130f, new Vector2(90f, 0f), Color.White);
         Ui.Label("Plus", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(195f, 4f), "+", 96f, Ui.Gold, outline: true);
@@ -235,17 +259,18 @@ public static class GameScreenTemplate
 
     private static void BuildVersus(Transform parent, GameScreen screen)
     {
-        var panel = Ui.Node("Versus", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 560f), Vector2.Zero);
+        var panel = Ui.Node("Versus", parent, new Vector2(0.5f, 0.6f), new Vector2(780f, 660f), Vector2.Zero);
         var p = panel.Transform;
         panel.AddComponent<CanvasGroup>();
         Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
-        var frame = Ui.Node("Portrait Frame", p, new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 40f));
+        var frame = Ui.Node("Portrait Frame", p, new Vector2(0.5f, 0.5f), new Vector2(320f, 320f), new Vector2(0f, 70f));
         Ui.Image(frame, SpriteFactory.Circle(256), Ui.Strength, type: ImageType.Simple);
         var portrait = Ui.Node("Portrait", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), Vector2.Zero);
         screen.m_opponent = Ui.Image(portrait, null, Color.White, type: ImageType.Simple);
         Ui.Image(Ui.Stretched("Ring", frame.Transform), SpriteFactory.Ring(256, 14), Color.White, type: ImageType.Simple);
         Ui.Label("VS", p, new Vector2(0.5f, 1f), new Vector2(300f, 170f), new Vector2(-250f, -60f), "VS", 150f, Ui.Strength, outline: true);
-        screen.m_levelNumber = Ui.Label("Level Number", p, new Vector2(0.5f, 0f), new Vector2(700f, 100f), new Vector2(0f, 80f), "Level 1", 80f, Ui.Ink);
+        screen.m_opponentName = Ui.Label("Opponent Name", p, new Vector2(0.5f, 0f), new Vector2(700f, 96f), new Vector2(0f, 150f), "", 76f, Ui.Ink);
+        screen.m_levelNumber = Ui.Label("Level Number", p, new Vector2(0.5f, 0f), new Vector2(700f, 64f), new Vector2(0f, 74f), "Level 1", 48f, Ui.Ink);
         Ui.Animator(panel, ("Intro", Ui.PopIn("Intro"), false));
         panel.AddComponent<PlayOnEnable>();
         panel.SetActive(false);

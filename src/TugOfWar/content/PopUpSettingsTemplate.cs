@@ -94,8 +94,8 @@ public static class PopUpSettingsTemplate
         button.PressedColor = new Color(0.9f, 0.9f, 0.9f);
         button.OnClick.AddListener(onPressed);
         var t = toggle.Transform;
-        Ui.Label("On Label", t, new Vector2(0.5f, 0.5f), new Vector2(90f, 60f), new Vector2(-44f, 2f), "ON", 36f, Color.White);
-        Ui.Label("Off Label", t, new Vector2(0.5f, 0.5f), new Vector2(90f, 60f), new Vector2(44f, 2f), "OFF", 36f, Color.White);
+        Ui.Label("On Label", t, new Vector2(0.5f, 0.5f), new Vector2(90f, 60f), new Vector2(-44f, 2f), "ON", 36f, Color.White, outline: true);
+        Ui.Label("Off Label", t, new Vector2(0.5f, 0.5f), new Vector2(90f, 60f), new Vector2(44f, 2f), "OFF", 36f, Color.White, outline: true);
         var knob = Ui.Node("Knob", t, new Vector2(0.5f, 0.5f), new Vector2(KNOB, KNOB), new Vector2(-KNOB_X, 0f));
         Ui.Image(Ui.Stretched("Shadow", knob.Transform, -6f, -12f, -6f, 0f), SpriteFactory.SoftShadow(40, 12, 0.35f), Color.White);
         Ui.Image(Ui.Stretched("Face", knob.Transform), SpriteFactory.Circle(128), Color.White, type: ImageType.Simple);

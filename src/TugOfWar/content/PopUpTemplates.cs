@@ -72,9 +72,9 @@ public static class PopUpTemplates
         var (root, card) = Shell("OfflineEarningsPopUp", new Vector2(820f, 760f));
         var c = card.Transform;
         Ui.Label("Title", c, new Vector2(0.5f, 1f), new Vector2(760f, 110f), new Vector2(0f, -80f), "WELCOME BACK!", 78f, Ui.Ink);
-        var away = Ui.Label("Away", c, new Vector2(0.5f, 1f), new Vector2(740f, 120f), new Vector2(0f, -190f), "", 40f, Ui.Disabled);
+        var away = Ui.Label("Away", c, new Vector2(0.5f, 1f), new Vector2(740f, 120f), new Vector2(0f, -190f), "", 40f, Ui.Muted);
         away.Wrap = true;
-        Ui.Icon("Coin", c, Platform.UI.IconShape.Coin, new Vector2(0.5f, 0.5f), 150f, new Vector2(-170f, 10f), Color.White);
+        Ui.Icon("Coin", c, IconShape.Coin, new Vector2(0.5f, 0.5f), 150f, new Vector2(-170f, 10f), Color.White);
         var amount = Ui.Label("Amount", c, new Vector2(0.5f, 0.5f), new Vector2(460f, 150f), new Vector2(160f, 14f), "$0", 110f, Ui.Gold, UIAnchor.MiddleLeft, outline: true);
         var popUp = root.AddComponent<OfflineEarningsPopUp>();
         popUp.m_amountUI = amount;

@@ -1,11 +1,11 @@
 using Platform.Rendering;
 
 /// <summary>
-/// Faces of the opponents for the versus panel. Each starts painted from the opponent's look (skin, hair,
-/// headwear and expression on a disc of its shirt colour); where a renderer is at hand the portrait studio
-/// then draws the opponent's own model over it. Entry i shows opponent i modulo the list, so the entry after
-/// the last one is the first opponent of the next loop. The sprites are made once and shared, so a portrait
-/// drawn later shows on every panel.
+/// Faces of the opponents for the versus panel. The sprites are made once, clear, and shared, so a portrait
+/// made later shows on every panel: the portrait studio paints each from the opponent's look (skin, hair,
+/// headwear and expression on a disc of its shirt colour) after start-up and, where a renderer is at hand,
+/// draws the opponent's own model over it. Entry i shows opponent i modulo the list, so the entry after the
+/// last one is the first opponent of the next loop.
 /// </summary>
 public static class Portraits
 {
@@ -24,7 +24,7 @@ public static class Portraits
             for (int i = 0; i < data.Opponents.Count; i++)
             {
                 var entry = data.Opponents[i];
-                s_sprites.Add(Sprite.Whole(entry.Name, Paint(entry.Look)));
+                s_sprites.Add(Sprite.Whole(entry.Name, new Texture2D("Portrait", SIZE, SIZE)));
             }
 
             s_sprites.Add(s_sprites[0]);
@@ -68,9 +68,17 @@ public static class Portraits
         portrait.MarkChanged();
     }
 
-    public static Texture2D Paint(CharacterLook look)
+    public static Texture2D Paint(CharacterLook look) => PaintInto(new Texture2D("Portrait", SIZE, SIZE), look);
+
+    /// <summary>Paints the look over whatever the portrait held.</summary>
+    public static Texture2D PaintInto(Texture2D texture, CharacterLook look)
     {
-        var texture = new Texture2D("Portrait", SIZE, SIZE);
+        if (texture.Width != SIZE || texture.Height != SIZE)
+        {
+            throw new ArgumentException($"Portraits are {SIZE}x{SIZE}; got {texture.Width}x{texture.Height}", nameof(texture));
+        }
+
+        Array.Clear(texture.Pixels);
         var c = new Vector2(SIZE / 2f, SIZE / 2f);
         Disc(texture, c, 128f, Mix(look.Shirt, Color.White, 0.35f));
         Disc(texture, c + new Vector2(0f, 150f), 120f, look.Shirt);

@@ -13,6 +13,9 @@ internal static class Ui
     public static readonly Color Panel = new(1f, 1f, 1f, 0.95f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.5f);
     public static readonly Color Ink = Color.FromHex("#2B3A55");
+
+    /// <summary>Secondary captions: lighter than ink, yet 4.5:1 even on a greyed-out card.</summary>
+    public static readonly Color Muted = Color.FromHex("#3E4A5C");
     public static readonly Color Outline = Color.FromHex("#1E2A40");
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Offline = Color.FromHex("#4FA3FF");
@@ -82,7 +85,7 @@ internal static class Ui
     public static UIImage Icon(string name, Transform parent, IconShape shape, Vector2 anchor, float size, Vector2 position, Color color)
     {
         var obj = Node(name, parent, anchor, new Vector2(size, size), position);
-        return Image(obj, SpriteFactory.Icon(shape, 128), color, type: ImageType.Simple);
+        return Image(obj, Icons.Of(shape, 128), color, type: ImageType.Simple);
     }
 
     /// <summary>A card on a soft shadow: both are children, the shadow first so the card draws over it.</summary>

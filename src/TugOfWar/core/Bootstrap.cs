@@ -26,6 +26,9 @@ public sealed class Bootstrap : Behaviour
     internal SaveDataInterface? m_saveDataInterface;
     internal AudioInterface? m_audioInterface;
     internal SceneObject[] m_sceneExecutionOrder = [];
+
+    /// <summary>The game's enumeration of log channels, handed to the debug logger; the game's scene sets it.</summary>
+    internal Type? m_logChannels;
     private SaveDataManager? m_saveDataManager;
     private UseStatsManager? m_useStatsManager;
     private AppDelegateLoudspeaker? m_appDelegateLoudspeaker;
@@ -53,7 +56,7 @@ public sealed class Bootstrap : Behaviour
         s_instance = this;
         DontDestroyOnLoad(SceneObject);
 
-        DebugLogger.Initialise(typeof(SharedSystems.Systems));
+        DebugLogger.Initialise(m_logChannels);
         if (Type.GetType("UnversionedClass") is { } unversioned)
         {
             Activator.CreateInstance(unversioned);

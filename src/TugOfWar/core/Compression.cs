@@ -7,6 +7,9 @@ namespace TBCore.Utils;
 /// <summary>Packs a text as the Base64 of its gzip-compressed UTF-8 bytes, and back.</summary>
 public static class Compression
 {
+    /// <summary>The most a packed text may unpack to: far above any real bucket, far below what exhausts memory.</summary>
+    public const int MAX_UNPACKED_BYTES = 16 << 20;
+
     private const int GZIP_MIN_LENGTH = 18;
 
     private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
@@ -46,7 +49,8 @@ public static class Compression
 
     /// <summary>
     /// Reverses <see cref="CompressStringGZip"/>. Reads UTF-8 unless a byte-order mark names another encoding.
-    /// Throws <see cref="FormatException"/> for bad Base64 and <see cref="InvalidDataException"/> for bad gzip.
+    /// Throws <see cref="FormatException"/> for bad Base64 and <see cref="InvalidDataException"/> for bad gzip or
+    /// for a stream that unpacks to more than <see cref="MAX_UNPACKED_BYTES"/>.
     /// </summary>
     public static string DecompressStringGZip(string compressedString)
     {
@@ -68,15 +72,39 @@ public static class Compression
             throw new InvalidDataException("The compressed text does not hold a gzip stream.");
         }
 
+        using var unpacked = new MemoryStream(Math.Min(bytes.Length * 4, MAX_UNPACKED_BYTES));
+        bool tooLong = false;
+        byte[] chunk = ArrayPool<byte>.Shared.Rent(81920);
         try
         {
             using var gzip = new GZipStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress);
-            using var reader = new StreamReader(gzip, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            int read;
+            while (!tooLong && (read = gzip.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                // A few kilobytes can unpack to gigabytes; past the limit it is not a save of ours.
+                tooLong = unpacked.Length + read > MAX_UNPACKED_BYTES;
+                if (!tooLong)
+                {
+                    unpacked.Write(chunk, 0, read);
+                }
+            }
         }
         catch (InvalidDataException e)
         {
             throw new InvalidDataException("The compressed text does not hold a valid gzip stream.", e);
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+
+        if (tooLong)
+        {
+            throw new InvalidDataException($"The compressed text unpacks to more than {MAX_UNPACKED_BYTES >> 20} MB.");
+        }
+
+        unpacked.Position = 0;
+        using var reader = new StreamReader(unpacked, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 }

@@ -248,24 +248,39 @@ public static class JsonSerializer
             .Append(HEX[c & 0xF]);
     }
 
+    /// <summary>Culture-independent digits: some cultures write a minus sign the decoder does not know.</summary>
+    private static void AppendInteger(long value, StringBuilder builder)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        builder.Append(digits[..written]);
+    }
+
     private static bool TrySerializeNumber(object value, StringBuilder builder)
     {
         double number;
         switch (value)
         {
             case int i:
-                number = i;
-                break;
+                AppendInteger(i, builder);
+                return true;
             case float f:
                 number = f;
                 break;
             case long l:
-                number = l;
-                break;
+                // Digits, never an exponent: 1E+15 does not read back as a number, and 15 digits would round.
+                AppendInteger(l, builder);
+                return true;
+            case uint or short or ushort or byte or sbyte:
+                AppendInteger(Convert.ToInt64(value, CultureInfo.InvariantCulture), builder);
+                return true;
+            case ulong u when u <= long.MaxValue:
+                AppendInteger((long)u, builder);
+                return true;
             case double d:
                 number = d;
                 break;
-            case uint or ulong or short or ushort or byte or sbyte or decimal:
+            case ulong or decimal:
                 number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
                 break;
             default:

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TBCore.Utils;
 
 /// <summary>
@@ -5,7 +7,8 @@ namespace TBCore.Utils;
 /// loads once established, and set up by <see cref="Init"/> exactly once per type. Derived classes that
 /// override Awake, OnDestroy or OnApplicationQuit call the base.
 /// </summary>
-public abstract class MonoSingleton<T> : BaseBehaviour
+// Made on demand through its constructor (CreateInstance), which trimming must keep.
+public abstract class MonoSingleton<[DynamicallyAccessedMembers(MonoSingleton.CONSTRUCTORS)] T> : BaseBehaviour
     where T : MonoSingleton<T>
 {
     private static T? s_instance;
@@ -107,4 +110,11 @@ public abstract class MonoSingleton<T> : BaseBehaviour
     private static T CreateInstance() =>
         (T)(Activator.CreateInstance(typeof(T), nonPublic: true)
             ?? throw new InvalidOperationException($"{typeof(T).Name} cannot be created on demand"));
+}
+
+/// <summary>What a singleton type keeps under trimming.</summary>
+internal static class MonoSingleton
+{
+    public const DynamicallyAccessedMemberTypes CONSTRUCTORS =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors;
 }

@@ -12,12 +12,11 @@ namespace TBCore.SaveData;
 /// </summary>
 public class SaveDataManager
 {
-    private static readonly JsonSerializerOptions s_holderOptions = new() { IncludeFields = true };
-
     private IDelegate? m_delegate;
     private Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
     private Dictionary<string, BucketBase> m_storageKeyBucketDict = new(StringComparer.Ordinal);
     private List<BucketBase> m_buckets = new();
+    private readonly HashSet<string> m_reportedKeys = new(StringComparer.Ordinal);
 
     /// <summary>Lets the game add its own buckets after the framework's.</summary>
     public interface IDelegate
@@ -171,12 +170,14 @@ public class SaveDataManager
             return Preferences.HasKey(key) ? Preferences.GetInt(key, defaultValue) : defaultValue;
         }
 
-        if (value is not int number)
+        return value switch
         {
-            throw WrongType(fullKey, value, "a 32-bit integer");
-        }
+            int number => number,
 
-        return number;
+            // The smallest 32-bit integer has eleven characters and reads back as a 64-bit one.
+            long wide when wide is >= int.MinValue and <= int.MaxValue => (int)wide,
+            _ => throw WrongType(fullKey, value, "a 32-bit integer"),
+        };
     }
 
     /// <summary>True exactly when the stored integer is 1.</summary>
@@ -209,15 +210,30 @@ public class SaveDataManager
         return number;
     }
 
-    /// <summary>64-bit values are stored as decimal text; any other stored type answers defaultValue.</summary>
+    /// <summary>
+    /// 64-bit values are stored as decimal text; any other stored type answers defaultValue and a text that is
+    /// not a number answers 0. Either is said once per key, with what was stored, so that it is not lost unseen.
+    /// </summary>
     public long GetLong(string key, string? subKey, long defaultValue = 0)
     {
-        if (TryFind(key, subKey, out _, out bool hasKey, out object? value) && hasKey && value is string text)
+        if (!TryFind(key, subKey, out string fullKey, out bool hasKey, out object? value) || !hasKey)
         {
-            return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number) ? number : 0;
+            return defaultValue;
         }
 
-        return defaultValue;
+        if (value is not string text)
+        {
+            ReportOnce(fullKey, $"Saved value '{fullKey}' is {Describe(value)} ({Shorten(TBCore.Utils.JsonSerializer.JsonEncode(value))}), not a 64-bit integer's decimal text; it reads as {defaultValue.ToString(CultureInfo.InvariantCulture)}.");
+            return defaultValue;
+        }
+
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number))
+        {
+            ReportOnce(fullKey, $"Saved value '{fullKey}' is the text \"{Shorten(text)}\", not a 64-bit integer; it reads as 0.");
+            return 0;
+        }
+
+        return number;
     }
 
     public string? GetString(string key, string? subKey, string? defaultValue)
@@ -245,12 +261,13 @@ public class SaveDataManager
     public List<T> GetList<T>(string key, string? subKey)
     {
         var list = new List<T>();
+        var form = SaveDataJson.StoredForm<ListSaveHolder<T>>("lists of " + typeof(T).Name);
         try
         {
             string? text = GetString(key, subKey, string.Empty);
             if (!string.IsNullOrEmpty(text))
             {
-                var holder = System.Text.Json.JsonSerializer.Deserialize<ListSaveHolder<T>>(text, s_holderOptions);
+                var holder = System.Text.Json.JsonSerializer.Deserialize(text, form);
                 if (holder?.savedList != null)
                 {
                     return holder.savedList;
@@ -270,12 +287,13 @@ public class SaveDataManager
         where K : notnull
     {
         var map = new Dictionary<K, V>();
+        var form = SaveDataJson.StoredForm<TemplateDictionary<K, V>>($"maps of {typeof(K).Name} to {typeof(V).Name}");
         try
         {
             string? text = GetString(key, subKey, string.Empty);
             if (!string.IsNullOrEmpty(text))
             {
-                var holder = System.Text.Json.JsonSerializer.Deserialize<TemplateDictionary<K, V>>(text, s_holderOptions);
+                var holder = System.Text.Json.JsonSerializer.Deserialize(text, form);
                 if (holder?.key != null && holder.value != null)
                 {
                     for (int i = 0; i < holder.key.Count; i++)
@@ -308,10 +326,11 @@ public class SaveDataManager
 
     public void SetList<T>(string key, string? subKey, List<T> list)
     {
+        var form = SaveDataJson.StoredForm<ListSaveHolder<T>>("lists of " + typeof(T).Name);
         string text;
         try
         {
-            text = System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list }, s_holderOptions);
+            text = System.Text.Json.JsonSerializer.Serialize(new ListSaveHolder<T> { savedList = list }, form);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -329,6 +348,7 @@ public class SaveDataManager
             return;
         }
 
+        var form = SaveDataJson.StoredForm<TemplateDictionary<K, V>>($"maps of {typeof(K).Name} to {typeof(V).Name}");
         string text;
         try
         {
@@ -337,7 +357,7 @@ public class SaveDataManager
                 key = new List<K>(dictionary.Keys),
                 value = new List<V>(dictionary.Values),
             };
-            text = System.Text.Json.JsonSerializer.Serialize(holder, s_holderOptions);
+            text = System.Text.Json.JsonSerializer.Serialize(holder, form);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -410,6 +430,16 @@ public class SaveDataManager
 
     private BucketBase RequireBucket(string key) =>
         GetBucketForKey(key) ?? throw new KeyNotFoundException($"No save data bucket owns the value key '{key}'.");
+
+    private void ReportOnce(string fullKey, string message)
+    {
+        if (m_reportedKeys.Add(fullKey))
+        {
+            Log.Error(message);
+        }
+    }
+
+    private static string Shorten(string? text) => text is null ? "nothing" : text.Length <= 40 ? text : text[..40] + "...";
 
     private static InvalidCastException WrongType(string fullKey, object? value, string expected, Exception? inner = null) =>
         new($"Saved value '{fullKey}' is {Describe(value)}, not {expected}.", inner);

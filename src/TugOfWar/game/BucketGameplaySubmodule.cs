@@ -1,11 +1,12 @@
 using TBCore.SaveData;
+using TBGameplay;
 
 /// <summary>The gameplay kit's values: coins, opponent level, upgrade levels (sub-key: upgrade name), time away.</summary>
 public class BucketGameplaySubmodule : BucketBase
 {
     public const string BUCKET_KEY = "BUCKET_GAMEPLAYSUBMODULE";
 
-    public const string SIMPLE_BANK_MONEY = "simple_bank_money";
+    public const string SIMPLE_BANK_MONEY = SimpleBank.MONEY_KEY;
     public const string PROGRESS_MANAGER_LEVEL = "progress_manager_level";
     public const string UPGRADE_MANAGER_UPGRADE = "upgrade_manager_upgrade";
     public const string WHILE_AWAY_TIME_STAMP = "while_away_time_stamp";

@@ -7,15 +7,19 @@ using TBGameplay;
 /// </summary>
 public sealed class PlayerInput : Behaviour
 {
+    // Designer-set scene fields named by the design as if they were constants; kept as named.
+#pragma warning disable IDE1006
     internal int COIN_TAP_MIN = 8;
     internal int COIN_TAP_MAX = 12;
     internal int AWWARD_AMOUNT = 10;
     internal int AWWARD_AMOUNT_INCACTIVE = 1;
     internal int AWWARD_TIME_INCACTIVE = 2;
+#pragma warning restore IDE1006
     internal float m_awwardPerSec;
     internal Template? m_rewardEffect;
     internal TugSystem? m_tugSystem;
     internal int m_tapCounter;
+    internal MatchSounds? m_sounds;
 
     protected override void Awake() => TouchArea.Input += TouchAreaPressed;
 
@@ -52,7 +56,7 @@ public sealed class PlayerInput : Behaviour
 
     public IEnumerator AwardMoney(int amount, bool bigEffect)
     {
-        if (m_tugSystem?.m_opponent is { } opponent && opponent.m_currentHealth <= 0f)
+        if (IsAssigned(m_tugSystem) && m_tugSystem.m_opponent is { } opponent && opponent.m_currentHealth <= 0f)
         {
             yield return null;
         }
@@ -69,13 +73,14 @@ public sealed class PlayerInput : Behaviour
         }
 
         yield return Wait.Seconds(0.1f);
-        int multiplier = UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS) + 1;
-        SimpleBank.Instance!.AddMoney(unchecked(amount * multiplier));
+        long multiplier = (long)UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS) + 1;
+        SimpleBank.Instance!.AddMoney(Saturating.Multiply(amount, multiplier));
+        m_sounds?.CoinsLanded(bigEffect);
     }
 
     private void SpawnEffect(Vector3 position)
     {
-        if (m_rewardEffect is null)
+        if (!IsAssigned(m_rewardEffect))
         {
             return;
         }

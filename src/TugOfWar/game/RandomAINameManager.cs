@@ -52,9 +52,12 @@ public static class RandomAINameManager
         "Twister", "Venus", "Elsio", "Kaimon",
     ];
 
+    // The name lists and their cursor keep the names the design gives them, m_ though they are static.
+#pragma warning disable IDE1006
     private static int m_currentIndex;
     private static string[] m_nameList = (string[])s_originalNames.Clone();
     private static string[] m_nameListRestricted = (string[])s_originalRestricted.Clone();
+#pragma warning restore IDE1006
 
     static RandomAINameManager() => StaticResets.Register(static () =>
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using TBCore;
+using TBCore.UI;
 using TBGameplay;
 using TBHaptics.Haptics;
 
@@ -17,8 +18,9 @@ public sealed class TugSystem : Behaviour
     internal Player? m_player;
     internal AttachObject? m_opponentRopeAttachPoint;
     internal bool m_exausted;
+    internal MatchSounds? m_sounds;
 
-    /// <summary>Coins the A key adds, a shortcut for trying out prices.</summary>
+    /// <summary>Coins the A key adds, a designers' shortcut for trying out prices, only when the game is started with it.</summary>
     private const long TEST_COINS = 100000000000;
 
     protected override void Awake()
@@ -89,10 +91,12 @@ public sealed class TugSystem : Behaviour
         opponent.m_playerExausted = m_exausted;
         if (opponent.m_currentHealth <= 0f || m_exausted)
         {
+            m_sounds?.TapWithoutPull();
             return;
         }
 
         m_player!.TriggerStanima();
+        m_sounds?.PullLanded();
         opponent.m_currentHealth -= m_player.m_strength;
         if (opponent.m_currentHealth <= 0f)
         {
@@ -144,15 +148,16 @@ public sealed class TugSystem : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(Key.A))
+        if (GameOptions.Cheats && Input.GetKeyUp(Key.A))
         {
             SimpleBank.Instance!.AddMoney(TEST_COINS);
         }
 
-        // On a phone this is the back button.
-        if (Input.GetKeyUp(Key.Escape))
+        // On a phone this is the back button: the top pop-up closes, and with none open the game quits. A
+        // gamepad's Back and B do the same.
+        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.GamepadBack) || Input.GetKeyUp(Key.GamepadEast))
         {
-            Application.Quit();
+            BackButton.Press();
         }
     }
 }

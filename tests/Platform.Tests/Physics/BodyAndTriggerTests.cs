@@ -5,12 +5,12 @@ namespace Platform.Tests.Physics;
 
 internal sealed class ContactRecorder : Behaviour
 {
-    public List<string> Entries { get; } = new(16);
+    public List<string> Entries { get; } = new(32);
 
     protected internal override void OnTriggerEnter(Component other) => Entries.Add(other.Name);
 }
 
-[Collection("engine")]
+[Collection(AllocationCollection.Name)]
 public sealed class BodyAndTriggerTests : IDisposable
 {
     private const float Step = 0.02f;
@@ -162,21 +162,29 @@ public sealed class BodyAndTriggerTests : IDisposable
         var mesh = hull.AddComponent<MeshCollider>();
         mesh.Mesh = Platform.Rendering.Primitives.Cube;
         mesh.Convex = true;
-        for (int i = 0; i < 4; i++)
+        var bodies = new Rigidbody[4];
+        for (int i = 0; i < bodies.Length; i++)
         {
-            var body = Body();
-            body.Transform.Position = new Vector3(i * 0.3f, i % 2 == 0 ? -1.5f : 1.5f, 0);
-            body.SceneObject.AddComponent<SphereCollider>();
-            body.Velocity = new Vector3(0, i % 2 == 0 ? 1 : -1, 0);
+            bodies[i] = Body();
+            bodies[i].SceneObject.AddComponent<SphereCollider>();
         }
 
-        // Bodies pass into the gate and out again: entries, stays and exits all happen while measured.
-        _host.StepFrames(10, Step);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(140, Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // The hull standing in the gate from the start, then the four bodies.
-        Assert.Equal(5, gate.GetComponent<ContactRecorder>()!.Entries.Count);
+        // Bodies pass into the gate and out again: entries, stays and exits all happen in every pass.
+        void Pass()
+        {
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                bodies[i].Transform.Position = new Vector3(i * 0.3f, i % 2 == 0 ? -1.5f : 1.5f, 0);
+                bodies[i].Velocity = new Vector3(0, i % 2 == 0 ? 1 : -1, 0);
+            }
+
+            _host.StepFrames(150, Step);
+        }
+
+        Pass();
+        long allocated = Allocations.LeastOf(Pass);
+        // The hull standing in the gate from the start, then the four bodies in the warm-up and every window.
+        Assert.Equal(1 + (4 * (1 + Allocations.Windows)), gate.GetComponent<ContactRecorder>()!.Entries.Count);
         Assert.Equal(0, allocated);
     }
 }

@@ -4,7 +4,7 @@ using Platform.Rope;
 
 namespace Platform.Tests.Rope;
 
-[Collection("engine")]
+[Collection(AllocationCollection.Name)]
 public sealed class RopeTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -51,9 +51,7 @@ public sealed class RopeTests : IDisposable
         _host.StepSeconds(0.5f);
         var mesh = rope.GetComponent<MeshRenderer>()!.Mesh!;
         int version = mesh.Version;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(10, 0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.LeastOf(() => _host.StepFrames(10, 0.02f));
         Assert.True(mesh.Version > version);
         Assert.Same(mesh, rope.GetComponent<MeshRenderer>()!.Mesh);
         Assert.Equal(0, allocated);

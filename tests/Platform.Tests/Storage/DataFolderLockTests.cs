@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using Platform.Storage;
 
 namespace Platform.Tests.Storage;
@@ -45,6 +46,71 @@ public sealed class DataFolderLockTests : IDisposable
 
         Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var folderLock));
         folderLock.Dispose();
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_the_game_runs_is_made_again_and_its_lock_taken_again()
+    {
+        string folder = _folder.File("data");
+        Assert.True(DataFolderLock.TryAcquire(folder, out var held));
+        using (held)
+        {
+            var store = new FilePreferencesStore(folder) { FolderLock = held };
+            store.SetInt("strength", 7);
+            store.Flush();
+            Directory.Delete(folder, recursive: true);
+
+            store.SetInt("strength", 10);
+            store.Flush();
+
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(10, new FilePreferencesStore(folder).GetInt("strength"));
+            Assert.False(DataFolderLock.TryAcquire(folder, out _));
+        }
+    }
+
+    [Fact]
+    public void A_copy_that_lost_its_folder_to_another_copy_writes_nothing_says_so_once_and_writes_once_the_other_lets_go()
+    {
+        string folder = _folder.File("data");
+        using var log = new LogCapture(folder);
+        Assert.True(DataFolderLock.TryAcquire(folder, out var firstLock));
+        using (firstLock)
+        {
+            var first = new FilePreferencesStore(folder) { FolderLock = firstLock };
+            first.SetInt("strength", 7);
+            first.SetInt("stamina", 10);
+            first.Flush();
+            Directory.Delete(folder, recursive: true);
+
+            // A second copy starts on the empty folder, takes the new lock and saves its own progress.
+            Assert.True(DataFolderLock.TryAcquire(folder, out var secondLock));
+            var second = new FilePreferencesStore(folder) { FolderLock = secondLock };
+            second.SetInt("strength", 4);
+            second.SetInt("stamina", 7);
+            second.Flush();
+
+            first.SetInt("strength", 8);
+            first.Flush();
+            first.Flush();
+            first.SetInt("strength", 9);
+            first.Flush();
+
+            var onDisk = new FilePreferencesStore(folder);
+            Assert.Equal((4, 7), (onDisk.GetInt("strength"), onDisk.GetInt("stamina")));
+            Assert.NotNull(first.SaveProblem);
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains("another copy of the game holds its lock", line.Message, StringComparison.Ordinal);
+
+            // Once the other copy has quit, the next save writes this copy's progress under its lock.
+            secondLock.Dispose();
+            first.Flush();
+            Assert.Null(first.SaveProblem);
+            onDisk = new FilePreferencesStore(folder);
+            Assert.Equal((9, 10), (onDisk.GetInt("strength"), onDisk.GetInt("stamina")));
+            Assert.False(DataFolderLock.TryAcquire(folder, out _));
+        }
     }
 
     [Fact]

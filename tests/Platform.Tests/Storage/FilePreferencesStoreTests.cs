@@ -157,7 +157,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_file_is_set_aside_and_the_previous_good_copy_kept()
+    public void A_file_too_long_to_be_ours_is_damage_set_aside_and_the_previous_good_copy_kept()
     {
         WriteAThenB();
 
@@ -170,13 +170,70 @@ public sealed class FilePreferencesStoreTests : IDisposable
         var store = new FilePreferencesStore(_folder.Path);
         Assert.Equal(PreferencesOrigin.Backup, store.Origin);
         var line = Assert.Single(_log.Lines);
-        Assert.Contains("'" + MainPath + "' cannot be read", line.Message, StringComparison.Ordinal);
+        Assert.Contains("'" + MainPath + "' is damaged: it is 3221225472 bytes", line.Message, StringComparison.Ordinal);
         Assert.Single(_folder.Files(FilePreferencesStore.FileName + ".damaged-*"));
 
         EntrySets.Fill(store, 'B');
         store.Flush();
         File.Delete(MainPath);
         Assert.Equal('A', EntrySets.Identify(new FilePreferencesStore(_folder.Path)));
+    }
+
+    public enum ReadFault
+    {
+        FileAlwaysFails,
+        BackupFailsAfterADamagedFile,
+        FolderInTheWay,
+    }
+
+    [Theory]
+    [InlineData(ReadFault.FileAlwaysFails)]
+    [InlineData(ReadFault.BackupFailsAfterADamagedFile)]
+    [InlineData(ReadFault.FolderInTheWay)]
+    public void A_read_error_is_not_damage_the_start_ends_naming_the_file_and_nothing_is_renamed_or_written(ReadFault fault)
+    {
+        WriteAThenB();
+        string failing = MainPath;
+        Func<string, byte[]>? read = null;
+        switch (fault)
+        {
+            case ReadFault.FileAlwaysFails:
+                read = path => path == MainPath ? throw new IOException("Input/output error") : File.ReadAllBytes(path);
+                break;
+            case ReadFault.BackupFailsAfterADamagedFile:
+                File.WriteAllText(MainPath, "garbage");
+                failing = MainPath + ".bak";
+                read = path => path == failing ? throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.") : File.ReadAllBytes(path);
+                break;
+            default:
+                File.Move(MainPath, _folder.File("aside"));
+                Directory.CreateDirectory(MainPath);
+                break;
+        }
+
+        var before = Snapshot();
+        var error = Assert.Throws<PreferencesReadException>(() => new FilePreferencesStore(_folder.Path, read));
+
+        Assert.Equal(failing, error.FilePath);
+        Assert.Contains("'" + failing + "'", error.Message, StringComparison.Ordinal);
+        Assert.Contains(fault == ReadFault.FolderInTheWay ? "a folder stands where the file should be" : fault == ReadFault.FileAlwaysFails ? "Input/output error" : "is denied", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.Equal(before, Snapshot());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_read_error_that_passes_is_retried_and_the_file_loads()
+    {
+        WriteAThenB();
+        int attempts = 0;
+        var store = new FilePreferencesStore(_folder.Path, path =>
+            path == MainPath && ++attempts < 3 ? throw new IOException("Input/output error") : File.ReadAllBytes(path));
+
+        Assert.Equal(3, attempts);
+        Assert.Equal(PreferencesOrigin.File, store.Origin);
+        Assert.Equal('B', EntrySets.Identify(store));
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
@@ -246,10 +303,23 @@ public sealed class FilePreferencesStoreTests : IDisposable
         var line = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.StartsWith("Preferences not saved to '" + MainPath + "', the previous file is unchanged: ", line.Message, StringComparison.Ordinal);
+        Assert.EndsWith(failure switch
+        {
+            Failure.WriteThrows => ": No space left on device.",
+            Failure.TempPathIsAFolder => ": a folder is in the way at '" + store.TempPath + "'",
+            _ => ": a folder is in the way at '" + backupPath + "'",
+        }, line.Message, StringComparison.Ordinal);
+        Assert.NotNull(store.SaveProblem);
         if (failure != Failure.TempPathIsAFolder)
         {
             Assert.False(File.Exists(store.TempPath));
         }
+
+        // Every later save tries again; while it keeps failing the same way it is not said again.
+        store.SetInt("more", 1);
+        store.Flush();
+        store.Flush();
+        Assert.Single(_log.Lines);
 
         store.AfterTempWritten = null;
         if (Directory.Exists(store.TempPath))
@@ -263,8 +333,71 @@ public sealed class FilePreferencesStoreTests : IDisposable
         }
 
         store.Flush();
+        Assert.Null(store.SaveProblem);
         Assert.Equal('B', EntrySets.Identify(new FilePreferencesStore(_folder.Path)));
-        Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Info, _log.Lines[^1].Level);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_first_save_that_fails_says_nothing_is_saved_yet_rather_than_a_previous_file_is_unchanged()
+    {
+        var store = new FilePreferencesStore(_folder.Path);
+        store.AfterTempWritten = _ => throw new IOException("No space left on device");
+        EntrySets.Fill(store, 'A');
+        store.Flush();
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal("Preferences not saved to '" + MainPath + "', nothing is saved there yet: No space left on device", line.Message);
+        Assert.False(File.Exists(MainPath));
+    }
+
+    [Fact]
+    public void A_good_backup_and_a_whole_file_exist_between_every_step_of_a_flush()
+    {
+        WriteAThenB();
+        var store = new FilePreferencesStore(_folder.Path);
+        var steps = new List<string>();
+        store.BetweenSteps = step =>
+        {
+            steps.Add(step);
+            foreach (string path in new[] { MainPath, store.BackupPath })
+            {
+                var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+                Assert.True(File.Exists(path), path + " is missing after '" + step + "'");
+                Assert.True(PreferencesFileFormat.TryDecode(File.ReadAllBytes(path), entries, out string problem), path + " after '" + step + "': " + problem);
+            }
+        };
+
+        for (int round = 0; round < 2; round++)
+        {
+            EntrySets.Fill(store, round == 0 ? 'A' : 'B');
+            store.Flush();
+        }
+
+        Assert.Equal(["temporary file written", "new backup made", "backup replaced", "file replaced"], steps[..4]);
+        Assert.Equal(8, steps.Count);
+        Assert.Equal('A', EntrySets.Identify(LoadBackupAlone(store)));
+        Assert.False(File.Exists(store.NewBackupPath));
+    }
+
+    private FilePreferencesStore LoadBackupAlone(FilePreferencesStore store)
+    {
+        string copy = _folder.File("backup-alone");
+        Directory.CreateDirectory(copy);
+        File.Copy(store.BackupPath, Path.Combine(copy, FilePreferencesStore.FileName));
+        return new FilePreferencesStore(copy);
+    }
+
+    private SortedDictionary<string, string> Snapshot()
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (string entry in Directory.GetFileSystemEntries(_folder.Path))
+        {
+            files[entry] = Directory.Exists(entry) ? "folder" : Convert.ToHexString(File.ReadAllBytes(entry));
+        }
+
+        return files;
     }
 
     private void WriteAThenB()

@@ -31,34 +31,30 @@ public sealed class SpriteFactoryTests
         Assert.Same(sprite, SpriteFactory.RoundedRectangle(radius: 24, bottomEdge: 8));
     }
 
-    [Theory]
-    [InlineData(IconShape.Coin)]
-    [InlineData(IconShape.LightningBolt)]
-    [InlineData(IconShape.Fist)]
-    [InlineData(IconShape.Heart)]
-    [InlineData(IconShape.Gear)]
-    [InlineData(IconShape.Clock)]
-    [InlineData(IconShape.Arrow)]
-    [InlineData(IconShape.Check)]
-    [InlineData(IconShape.Speaker)]
-    [InlineData(IconShape.Vibration)]
-    [InlineData(IconShape.Cross)]
-    public void Icons_are_drawn_inside_a_clear_margin(IconShape shape)
+    [Fact]
+    public void A_drawn_sprite_gets_centred_half_size_units_and_is_made_once_a_key_and_size()
     {
-        var t = SpriteFactory.Icon(shape, 64).Texture;
-        float covered = 0f;
-        for (int y = 0; y < t.Height; y++)
+        int calls = 0;
+        int size = 32;
+        Color Shade(Vector2 p, float pixel)
         {
-            for (int x = 0; x < t.Width; x++)
-            {
-                covered += Alpha(t, x, y);
-            }
+            calls++;
+            // A disc of half the icon's half size; a pixel is 2/size of these units.
+            Assert.Equal(2f / size, pixel, 5);
+            return SpriteFactory.Layer(Color.White, (p.Length() - 0.5f) / pixel);
         }
 
-        float share = covered / (t.Width * t.Height);
-        Assert.InRange(share, 0.1f, 0.85f);
-        Assert.Equal(0f, Alpha(t, 0, 0));
-        Assert.Equal(0f, Alpha(t, t.Width - 1, t.Height - 1));
+        var sprite = SpriteFactory.Drawn("test disc", 32, Shade);
+        var t = sprite.Texture;
+        Assert.Equal(32 * 32, calls);
+        Assert.Equal(1f, Alpha(t, 16, 16));
+        Assert.Equal(0f, Alpha(t, 1, 1));
+        Assert.Equal(0f, Alpha(t, 16, 2));
+        Assert.Equal(1f, Alpha(t, 16, 10));
+        Assert.Same(sprite, SpriteFactory.Drawn("test disc", 32, Shade));
+        size = 64;
+        Assert.NotSame(sprite, SpriteFactory.Drawn("test disc", 64, Shade));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpriteFactory.Drawn("tiny", 4, Shade));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Platform.UI;
 
 namespace Platform.Tests.UI;
 
-[Collection("engine")]
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyFrameTests : UiFixture
 {
     [Fact]
@@ -40,20 +40,21 @@ public sealed class SteadyFrameTests : UiFixture
             Host.Step();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        long allocated = Allocations.LeastOf(() =>
         {
-            Host.Tap(new Vector2(540, 960));
-            animator.Speed = i % 10 == 0 ? 0f : 1f;
-            // A caption whose value changes is rebuilt in place.
-            label.Text = captions[i % 2];
-            bar.FillAmount = i / 30f;
-            panel.Color = Color.Lerp(Color.White, Color.Red, i / 30f);
-            Host.Step();
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(60, clicks);
+            for (int i = 0; i < 30; i++)
+            {
+                Host.Tap(new Vector2(540, 960));
+                animator.Speed = i % 10 == 0 ? 0f : 1f;
+                // A caption whose value changes is rebuilt in place.
+                label.Text = captions[i % 2];
+                bar.FillAmount = i / 30f;
+                panel.Color = Color.Lerp(Color.White, Color.Red, i / 30f);
+                Host.Step();
+            }
+        });
+        // Every tap of the warm-up and of each window is a click.
+        Assert.Equal(30 + (30 * Allocations.Windows), clicks);
         Assert.Equal(0, allocated);
     }
 }

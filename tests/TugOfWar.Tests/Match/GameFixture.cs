@@ -14,7 +14,7 @@ public sealed class GameFixture : IDisposable
     {
         m_now = now ?? m_now;
         Store = store ?? new MemoryPreferencesStore();
-        Host = new HeadlessHost((device ?? new HeadlessHostOptions()) with { Preferences = Store, Seed = seed });
+        Host = new HeadlessHost((device ?? GameIdentity.Headless) with { Preferences = Store, Seed = seed });
         TimeUtils.SetClockForTests(() => m_now);
         Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();

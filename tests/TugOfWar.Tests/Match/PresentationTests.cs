@@ -34,13 +34,18 @@ public sealed class PresentationTests : IDisposable
     [Fact]
     public void Each_opponent_is_asked_to_sit_for_its_portrait_and_the_pictures_replace_the_painted_faces()
     {
+        // The sittings wait for the game to be up, then take one opponent a frame, the next one to meet first.
         m_game.Frames(3);
+        Assert.Empty(RenderingRoot.Registry.PendingSnapshots);
         var data = OpponentData.Load();
+        m_game.Frames(40 + data.Opponents.Count);
         var pending = RenderingRoot.Registry.PendingSnapshots.ToList();
         Assert.Equal(data.Opponents.Count, pending.Count);
         var portraits = Portraits.All();
         Assert.Equal(data.Opponents.Count + 1, portraits.Count);
         Assert.Same(portraits[0], portraits[^1]);
+        // A new player meets opponent 1 next: its sitter, sixth in the row, came first.
+        Assert.Equal(6f, pending[0].Camera.Transform.Parent!.LocalPosition.X, 3);
         var studio = pending.Select(s => s.Camera).ToList();
         Assert.Equal(data.Opponents.Count, studio.Distinct().Count());
         // They draw only off screen, never over the game.

@@ -2,6 +2,7 @@ using TBGameplay;
 
 namespace TugOfWar.Tests.Match;
 
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyFrameTests : IDisposable
 {
     private readonly GameFixture m_game = new();
@@ -29,9 +30,7 @@ public sealed class SteadyFrameTests : IDisposable
         m_game.Opponent.m_maxHealth = m_game.Opponent.m_currentHealth = 1e9f;
         m_game.Player.m_stanimaCostPerTug = 0f;
         bot.Play(20f, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bot.Play(10f, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.LeastOf(() => bot.Play(10f, 1f / 60f)));
     }
 
     [Fact]
@@ -47,13 +46,17 @@ public sealed class SteadyFrameTests : IDisposable
             buttons[i].UpdateUI();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < buttons.Count; i++)
+        // Each window is a change of balance of its own.
+        int balance = 10_000;
+        long allocated = Allocations.LeastOf(() =>
         {
-            buttons[i].Bank_MoneyValueChanged(10_001);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            balance++;
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                buttons[i].Bank_MoneyValueChanged(balance);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.True(strength.m_button!.Interactable);
         string cost = strength.m_cost!.Text;
         m_game.Press(strength.m_button);

@@ -57,6 +57,77 @@ public sealed class BucketStorageTests : IDisposable
     }
 
     [Fact]
+    public void Whole_numbers_at_the_ends_of_their_ranges_come_back_with_their_value_and_type_save_after_save()
+    {
+        // A number as another program might have stored it: 10^15 decodes as a 64-bit integer.
+        m_scope.WriteBucketElsewhere(BucketGameplay.BUCKET_KEY, new Dictionary<string, object> { ["PLAYER_LOOP"] = 1_000_000_000_000_000L });
+        var manager = SaveDataScope.NewManager();
+        manager.SetInt(BucketGameplay.PLAYER_LEVEL, null, int.MinValue);
+        manager.SetInt(BucketGameplay.PLAYER_XP, null, int.MaxValue);
+        manager.Save();
+
+        for (int restart = 0; restart < 2; restart++)
+        {
+            var reloaded = SaveDataScope.NewManager();
+            var data = reloaded.GetBucketForKey(BucketGameplay.PLAYER_LOOP)!.GetData();
+            Assert.Equal(1_000_000_000_000_000L, Assert.IsType<long>(data["PLAYER_LOOP"]));
+            Assert.Equal(int.MinValue, reloaded.GetInt(BucketGameplay.PLAYER_LEVEL, null));
+            Assert.Equal(int.MaxValue, reloaded.GetInt(BucketGameplay.PLAYER_XP, null));
+
+            // Another change makes the bucket be written again from what was read.
+            reloaded.SetFloat(BucketGameplay.PLAYER_XP, null, int.MaxValue);
+            reloaded.SetInt(BucketGameplay.PLAYER_XP, null, int.MaxValue);
+            reloaded.Save();
+        }
+
+        Assert.DoesNotContain(m_scope.LogLines, line => line.Level >= LogLevel.Warning);
+        Assert.False(m_scope.Store.HasKey(BucketGameplay.BUCKET_KEY + BucketBase.DAMAGED_SUFFIX));
+    }
+
+    [Fact]
+    public void A_64_bit_value_outside_the_32_bit_range_is_still_a_wrong_type_for_GetInt()
+    {
+        m_scope.WriteBucketElsewhere(BucketGameplay.BUCKET_KEY, new Dictionary<string, object> { ["PLAYER_LEVEL"] = 2_147_483_648L });
+        var manager = SaveDataScope.NewManager();
+        Assert.Throws<InvalidCastException>(() => manager.GetInt(BucketGameplay.PLAYER_LEVEL, null));
+    }
+
+    [Fact]
+    public void A_bucket_that_unpacks_past_the_limit_is_damaged_and_set_aside_and_the_other_buckets_load()
+    {
+        // 1.4 MB of packed zeros unpacking to about 1.1 GB, as a tampered save might hold.
+        string bomb = Bomb(1_100_000_000);
+        Assert.InRange(bomb.Length, 1_000_000, 2_000_000);
+        string envelope = "{\"version\":\"0.0.1.0\", \"compressed\":true, \"data\":\"" + bomb + "\"}";
+        m_scope.Store.SetString(BucketGameplaySubmodule.BUCKET_KEY, envelope);
+        m_scope.WriteBucketElsewhere(BucketGameplay.BUCKET_KEY, new Dictionary<string, object> { ["PLAYER_LEVEL"] = 3 });
+
+        var manager = SaveDataScope.NewManager();
+
+        Assert.Equal(-1, manager.GetLong(BucketGameplaySubmodule.SIMPLE_BANK_MONEY, null, -1));
+        Assert.Equal(3, manager.GetInt(BucketGameplay.PLAYER_LEVEL, null));
+        Assert.Equal(envelope, m_scope.Store.GetString(BucketGameplaySubmodule.BUCKET_KEY + BucketBase.DAMAGED_SUFFIX));
+        var line = Assert.Single(m_scope.LogLines, l => l.Level == LogLevel.Error);
+        Assert.Contains("unpacks to more than 16 MB", line.Message);
+    }
+
+    /// <summary>Zeros gzipped at the smallest size: deflate packs them about a thousand to one.</summary>
+    private static string Bomb(long unpackedLength)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (long written = 0; written < unpackedLength; written += zeros.Length)
+            {
+                gzip.Write(zeros, 0, (int)Math.Min(zeros.Length, unpackedLength - written));
+            }
+        }
+
+        return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+    }
+
+    [Fact]
     public void Saved_progress_survives_a_restart_on_the_desktop_preferences_file()
     {
         string folder = Path.Combine(Path.GetTempPath(), "tugofwar-savedata-" + Guid.NewGuid().ToString("N"));

@@ -126,7 +126,7 @@ public sealed class SaveDataManagerTests : IDisposable
         var manager = SaveDataScope.NewManager();
         BucketBase bucket = manager.GetBucketForKey(BucketGameplay.PLAYER_LEVEL)!;
 
-        foreach (object? stored in new object?[] { "3", 3f, 3L, true, null })
+        foreach (object? stored in new object?[] { "3", 3f, 1L << 31, true, null })
         {
             bucket.SetValue("PLAYER_LEVEL", stored);
             var error = Assert.Throws<InvalidCastException>(() => manager.GetInt(BucketGameplay.PLAYER_LEVEL, null));
@@ -135,6 +135,9 @@ public sealed class SaveDataManagerTests : IDisposable
             Assert.Throws<InvalidCastException>(() => manager.GetBool(BucketGameplay.PLAYER_LEVEL, null));
         }
 
+        // A 64-bit value within the 32-bit range is that integer: the smallest one reads back as 64-bit.
+        bucket.SetValue("PLAYER_LEVEL", (long)int.MinValue);
+        Assert.Equal(int.MinValue, manager.GetInt(BucketGameplay.PLAYER_LEVEL, null));
         bucket.SetValue("PLAYER_LEVEL", 3);
         Assert.Contains("not a text", Assert.Throws<InvalidCastException>(() => manager.GetString(BucketGameplay.PLAYER_LEVEL, null, "")).Message);
         bucket.SetValue("PLAYER_LEVEL", null);
@@ -213,6 +216,20 @@ public sealed class SaveDataManagerTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, manager.GetDictionary<string, int>(KEY, null));
         manager.SetString(KEY, null, "{\"key\":[\"a\",\"b\"],\"value\":[1]}");
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, manager.GetDictionary<string, int>(KEY, null));
+    }
+
+    [Fact]
+    public void A_list_or_map_of_an_element_type_without_a_stored_form_is_refused_by_name()
+    {
+        var manager = SaveDataScope.NewManager();
+        const string KEY = BucketGameplaySubmodule.UPGRADE_PURCHASED;
+        manager.SetString(KEY, null, "kept");
+
+        var e = Assert.Throws<NotSupportedException>(() => manager.SetList(KEY, null, new List<DateTime> { DateTime.UnixEpoch }));
+        Assert.Contains("lists of DateTime", e.Message);
+        Assert.Throws<NotSupportedException>(() => manager.GetDictionary<string, Guid>(KEY, null));
+
+        Assert.Equal("kept", manager.GetString(KEY, null, null));
     }
 
     [Fact]

@@ -129,6 +129,8 @@ public sealed class SaveFaultTests : IDisposable
             ? new IOException("No space left on device")
             : new UnauthorizedAccessException("Access to the path '" + m_folder + "' is denied."));
 
+        var banner = EngineObject.FindObjectOfType<SaveProblemNotice>()!.m_banner!;
+        Assert.False(banner.ActiveSelf);
         Tobrin.Save();
         var problems = Problems();
         Assert.Single(problems);
@@ -137,6 +139,13 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(good, new FilePreferencesStore(m_folder) is var onDisk ? ReadCoins(onDisk) : 0);
         Assert.False(File.Exists(store.TempPath));
 
+        // The player sees it, and every later save tries again without saying it again.
+        game.Frames(1);
+        Assert.True(banner.ActiveSelf);
+        Tobrin.Save();
+        Tobrin.Save();
+        Assert.Single(Problems());
+
         // The game plays on, and once the disk takes writes again the next save writes everything.
         new TapBot(game.Host, 5f, UpgradeStrategy.Cheapest, buys: false).Play(5f, 0.1f);
         store.AfterTempWritten = null;
@@ -144,6 +153,51 @@ public sealed class SaveFaultTests : IDisposable
         long now = Coins;
         Assert.Equal(now, ReadCoins(new FilePreferencesStore(m_folder)));
         Assert.True(now >= good + 250);
+        game.Frames(1);
+        Assert.False(banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_read_error_on_a_good_save_ends_the_start_and_leaves_the_levels_for_the_next_start()
+    {
+        using (var game = Start())
+        {
+            foreach (var (name, levels) in new[] { (ProjectUpgrades.STRENGTH, 3), (ProjectUpgrades.STAMINA, 5) })
+            {
+                for (int i = 0; i < levels; i++)
+                {
+                    UpgradeManager.Instance!.Upgrade(name);
+                }
+            }
+
+            game.Host.Shutdown();
+        }
+
+        // A second save, so both the file and its backup are there to be lost.
+        using (var game = Start())
+        {
+            SimpleBank.Instance!.AddMoney(10);
+            game.Host.Shutdown();
+        }
+
+        Assert.True(File.Exists(PreferencesFile + ".bak"));
+        var before = Directory.GetFiles(m_folder);
+        Array.Sort(before, StringComparer.Ordinal);
+        var bytes = Array.ConvertAll(before, File.ReadAllBytes);
+        m_log.Clear();
+
+        var error = Assert.Throws<PreferencesReadException>(() => new FilePreferencesStore(m_folder, _ => throw new IOException("Input/output error")));
+        Assert.Equal(PreferencesFile, error.FilePath);
+        Assert.Contains("Input/output error", error.Message, StringComparison.Ordinal);
+        var after = Directory.GetFiles(m_folder);
+        Array.Sort(after, StringComparer.Ordinal);
+        Assert.Equal(before, after);
+        Assert.Equal(bytes, Array.ConvertAll(after, File.ReadAllBytes));
+        Assert.Empty(Problems());
+
+        using var again = Start();
+        var upgrades = UpgradeManager.Instance!;
+        Assert.Equal((3, 5, 0), (upgrades.GetLevel(ProjectUpgrades.STRENGTH), upgrades.GetLevel(ProjectUpgrades.STAMINA), upgrades.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS)));
     }
 
     [Theory]

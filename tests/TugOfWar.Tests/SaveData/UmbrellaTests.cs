@@ -74,7 +74,7 @@ public sealed class UmbrellaTests : IDisposable
     }
 
     [Fact]
-    public void Increment_counts_from_zero_and_wraps_like_a_32_bit_integer()
+    public void Increment_counts_from_zero_and_stops_at_the_top_of_the_32_bit_range()
     {
         StartCore();
 
@@ -83,7 +83,8 @@ public sealed class UmbrellaTests : IDisposable
         Assert.Equal(6, Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0, ""));
 
         Tobrin.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, int.MaxValue, ProjectUpgrades.STRENGTH);
-        Assert.Equal(int.MinValue, Tobrin.IncrementAndSetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, ProjectUpgrades.STRENGTH));
+        Assert.Equal(int.MaxValue, Tobrin.IncrementAndSetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, ProjectUpgrades.STRENGTH));
+        Assert.Equal(int.MaxValue, Tobrin.GetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 0, ProjectUpgrades.STRENGTH));
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public sealed class SettingsPopUpTests : IDisposable
     public void The_vibration_row_shows_only_from_1024_MB_of_memory(int megabytes, bool shown)
     {
         m_game.Dispose();
-        m_game = new GameFixture(device: new HeadlessHostOptions { SystemMemorySize = megabytes });
+        m_game = new GameFixture(device: GameIdentity.Headless with { SystemMemorySize = megabytes });
         m_game.Frames(2);
 
         var popUp = Open();

@@ -6,7 +6,7 @@ namespace TugOfWar.Tests.Small;
 
 public sealed class SmallComponentTests : IDisposable
 {
-    private readonly HeadlessHost m_host = new();
+    private readonly HeadlessHost m_host = new(GameIdentity.Headless);
 
     public void Dispose() => m_host.Dispose();
 

@@ -74,6 +74,13 @@ public sealed class BootstrapTests : IDisposable
     }
 
     [Fact]
+    public void The_game_hands_its_log_channels_to_the_framework_logger_at_start_up()
+    {
+        using var game = new TugOfWar.Tests.Match.GameFixture();
+        Assert.Equal(typeof(SharedSystems.Systems), TBCore.Debugging.DebugLogger.Channels);
+    }
+
+    [Fact]
     public void The_listed_objects_start_in_their_order_after_the_facade_has_core_audio_and_haptics()
     {
         m_host.LoadScene(SCENE);

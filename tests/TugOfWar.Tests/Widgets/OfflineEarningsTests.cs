@@ -77,11 +77,55 @@ public sealed class OfflineEarningsTests : IDisposable
         Assert.Equal(Rate * 2, Offered!.Amount);
     }
 
+    [Fact]
+    public void Quitting_with_the_offer_open_keeps_it_for_the_next_start_and_the_time_away_after_adds_to_it()
+    {
+        m_game.Frames(3);
+        m_game = m_game.Restart(away: TimeSpan.FromMinutes(10));
+        m_game.Frames(3);
+        Assert.Equal(Rate * 10, Offered!.Amount);
+        long coins = SimpleBank.Instance!.Money;
+
+        m_game = m_game.Restart();
+        m_game.Frames(3);
+        Assert.Equal(Rate * 10, Offered!.Amount);
+        m_game = m_game.Restart(away: TimeSpan.FromMinutes(5));
+        m_game.Frames(3);
+        Assert.Equal(Rate * 15, Offered!.Amount);
+        Assert.Equal(coins, SimpleBank.Instance!.Money);
+
+        // Once collected it is gone for good, and a second press on the way out pays nothing more.
+        var offer = Offered;
+        offer.OnCollectPressed();
+        m_game.Frames(1);
+        offer.OnCollectPressed();
+        m_game.Seconds(1f);
+        Assert.Equal(coins + Rate * 15, SimpleBank.Instance!.Money);
+        m_game = m_game.Restart();
+        m_game.Frames(3);
+        Assert.Null(Offered);
+    }
+
+    [Fact]
+    public void The_welcome_back_card_states_the_rate_as_the_offline_upgrade_shows_it()
+    {
+        m_game.Frames(3);
+        m_game = m_game.Restart(away: TimeSpan.FromMinutes(10));
+        m_game.Frames(3);
+        var buttons = new List<UpgradeButton>();
+        EngineObject.FindObjectOfType<GameScreen>()!.SceneObject.GetComponentsInChildren(buttons);
+        var button = buttons.Single(b => b.m_type == ProjectUpgrades.OFFLINE_EARNINGS);
+        string rate = button.m_value!.Text;
+        Assert.NotEmpty(rate);
+        Assert.Equal("Away 10m at " + rate, Offered!.m_awayUI!.Text);
+    }
+
     [Theory]
     [InlineData(61, 2.9f, 2, "$2")]
     [InlineData(7200, 2.9f, 240, "$240")]
     [InlineData(7200, 25f, 3000, "$3,000")]
     [InlineData(59, 10f, 0, "$0")]
+    [InlineData(7200, 3e9f, int.MaxValue, "$2,147,483,647")]
     public void The_amount_is_the_whole_rate_times_the_whole_minutes(int time, float rate, int amount, string caption)
     {
         using var culture = new Economy.CultureScope("en-GB");

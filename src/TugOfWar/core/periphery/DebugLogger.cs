@@ -32,7 +32,7 @@ public static class DebugLogger
 
     public static string? LogPath => s_sink?.Path;
 
-    public static void Initialise(Type channels)
+    public static void Initialise(Type? channels)
     {
         s_channels = channels;
         if (s_sink is not null)

@@ -17,6 +17,7 @@ public abstract class PopUpBase : BaseBehaviour
     private Action? m_closedcallback;
     private UIAnimator? m_uiAnimator;
     private bool m_counted;
+    private bool m_closing;
 
     static PopUpBase() => StaticResets.Register(static () => s_popupsActive = 0);
 
@@ -72,12 +73,48 @@ public abstract class PopUpBase : BaseBehaviour
         CoreEvents.SystemBackPressed -= HandleBackPressed;
     }
 
+    /// <summary>
+    /// The back key's part: the pop-up drawn on top of the others takes the press (it closes, or ignores it when the
+    /// back button must not close it, or while its closing animation plays). False when no pop-up is open.
+    /// </summary>
+    public static bool CloseTopPopUp()
+    {
+        var canvas = Umbrella.Instance.Core?.GetCanvas();
+        if (s_popupsActive <= 0 || canvas is null)
+        {
+            return false;
+        }
+
+        var children = canvas.Transform;
+        for (int i = children.ChildCount - 1; i >= 0; i--)
+        {
+            var child = children.GetChild(i).SceneObject;
+            if (child.IsDestroyed || child.GetComponent<PopUpBase>() is not { m_counted: true } popUp)
+            {
+                continue;
+            }
+
+            if (!popUp.m_closing && popUp.AllowHardBackButtonPress())
+            {
+                popUp.Dismiss();
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>What the back key does to this pop-up when it is on top: it closes.</summary>
+    protected virtual void Dismiss() => Close();
+
     /// <summary>False for pop-ups the back button must not close.</summary>
     public virtual bool AllowHardBackButtonPress() => true;
 
     /// <summary>Plays the closing click, then the "Outro" state if there is one, then calls back and goes.</summary>
     public void Close()
     {
+        m_closing = true;
         var click = Umbrella.Instance.Audio?.AudioSoundList.ButtonNegative;
         if (click is not null)
         {

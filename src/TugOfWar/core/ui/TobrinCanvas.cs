@@ -11,7 +11,10 @@ public sealed class TobrinCanvas : Behaviour
     internal Sprite? m_bgSprite;
     internal bool m_useTopSafeArea = true;
     internal bool m_useBottomSafeArea = true;
+    // The design names this field.
+#pragma warning disable IDE1006
     internal RectTransform? rect;
+#pragma warning restore IDE1006
 
     protected override void Start()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Platform.Animation;
 using Platform.UI;
 using TBCore;
@@ -8,7 +9,7 @@ using TBGameplay;
 /// <summary>
 /// The player's level and experience bar, which also holds the experience: each strength or stamina purchase
 /// earns some, the gain is drawn in the upgrade's colour, and a full bar raises the level (saved and announced).
-/// It also names the level of an opponent that falls.
+/// It also names the opponent standing across the field: from its spawn, through its fall, until the next one.
 /// </summary>
 public sealed class LevelBar : Behaviour
 {
@@ -29,16 +30,21 @@ public sealed class LevelBar : Behaviour
     internal bool m_blockUpgradeEffect;
     internal int m_currentLevel;
 
+    /// <summary>Opponents in one pass of the list, so that later passes count on.</summary>
+    internal int m_opponentsPerLoop = OpponentNumber.DEFAULT_PER_LOOP;
+
     protected override void Awake()
     {
         UpgradeManager.UpgradeUpgraded += UpgradeType;
         GameplayEvents.OpponentFell += OpponentLeveled;
+        GameplayEvents.NewOpponentEvent += OpponentLeveled;
     }
 
     protected override void OnDestroy()
     {
         UpgradeManager.UpgradeUpgraded -= UpgradeType;
         GameplayEvents.OpponentFell -= OpponentLeveled;
+        GameplayEvents.NewOpponentEvent -= OpponentLeveled;
     }
 
     protected override void Start()
@@ -46,14 +52,9 @@ public sealed class LevelBar : Behaviour
         m_currentLevel = Tobrin.GetInt(BucketGameplay.PLAYER_LEVEL, 1);
         SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
         m_currentXP = Tobrin.GetFloat(BucketGameplay.PLAYER_XP, 0f);
-        if (m_fillBarWhite is not null)
-        {
-            m_fillBarWhite.FillAmount = m_currentXP / m_nextLevelXP;
-            if (m_fillBarColour is not null)
-            {
-                m_fillBarColour.FillAmount = m_fillBarWhite.FillAmount;
-            }
-        }
+        OpponentLeveled();
+        SetFill(m_fillBarWhite, m_currentXP / m_nextLevelXP);
+        SetFill(m_fillBarColour, m_currentXP / m_nextLevelXP);
     }
 
     /// <summary>Strength and stamina purchases earn experience; the offline upgrade earns none.</summary>
@@ -73,7 +74,7 @@ public sealed class LevelBar : Behaviour
             return;
         }
 
-        if (m_fillBarColour is not null)
+        if (IsAssigned(m_fillBarColour))
         {
             m_fillBarColour.Color = colour;
         }
@@ -97,7 +98,7 @@ public sealed class LevelBar : Behaviour
             m_blockUpgradeEffect = true;
         }
 
-        StartRoutine(TweenNewXP(m_fillBarWhite?.FillAmount ?? 0f, newAmount, colour));
+        StartRoutine(TweenNewXP(IsAssigned(m_fillBarWhite) ? m_fillBarWhite.FillAmount : 0f, newAmount, colour));
     }
 
     private IEnumerator TweenNewXP(float oldAmount, float newAmount, Color oldColour)
@@ -115,7 +116,7 @@ public sealed class LevelBar : Behaviour
         while (t < PHASE)
         {
             t += Time.DeltaTime;
-            if (m_fillBarColour is not null)
+            if (IsAssigned(m_fillBarColour))
             {
                 m_fillBarColour.Color = Color.Lerp(oldColour, Color.White, t / PHASE);
             }
@@ -138,7 +139,7 @@ public sealed class LevelBar : Behaviour
             // Experience earned during the level-up is not carried over.
             m_currentXP = 0f;
             m_blockUpgradeEffect = false;
-            m_currentLevel++;
+            m_currentLevel = Saturating.Add(m_currentLevel, 1);
             SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
             Tobrin.SetFloat(BucketGameplay.PLAYER_XP, 0f);
             Tobrin.SetInt(BucketGameplay.PLAYER_LEVEL, m_currentLevel);
@@ -151,25 +152,34 @@ public sealed class LevelBar : Behaviour
 
     public void LevelUpTween()
     {
-        m_levelUp?.SetActive(true);
-        m_levelUpAnimation?.Play("LevelUp");
+        if (IsAssigned(m_levelUp))
+        {
+            m_levelUp.SetActive(true);
+        }
+
+        if (IsAssigned(m_levelUpAnimation))
+        {
+            m_levelUpAnimation.Play("LevelUp");
+        }
     }
 
-    /// <summary>Names the level just beaten: the match has not advanced it yet.</summary>
-    public void OpponentLeveled() =>
-        SetText(m_opponentLevel, "Level " + (GameProgressManager.Level + 1).ToString(CultureInfo.InvariantCulture));
+    /// <summary>
+    /// Names the opponent in front: the saved level is that opponent's at start-up, at a fall (the match advances
+    /// it 3.7 seconds later) and once the next opponent is roped.
+    /// </summary>
+    public void OpponentLeveled() => SetText(m_opponentLevel, OpponentNumber.Caption(OpponentNumber.Current(m_opponentsPerLoop)));
 
-    private static void SetFill(UIImage? image, float amount)
+    private void SetFill(UIImage? image, float amount, [CallerArgumentExpression(nameof(image))] string field = "")
     {
-        if (image is not null)
+        if (IsAssigned(image, field))
         {
             image.FillAmount = amount;
         }
     }
 
-    private static void SetText(UIText? text, string value)
+    private void SetText(UIText? text, string value, [CallerArgumentExpression(nameof(text))] string field = "")
     {
-        if (text is not null)
+        if (IsAssigned(text, field))
         {
             text.Text = value;
         }

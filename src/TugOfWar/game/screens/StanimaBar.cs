@@ -7,7 +7,10 @@ public sealed class StanimaBar : Behaviour
     internal bool m_playerBar;
     internal Animator? m_stanimaBar;
     internal UIImage? m_bar;
+    // The design names the needle's field; the gauge template sets it.
+#pragma warning disable IDE1006
     internal SceneObject? hand;
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -35,12 +38,12 @@ public sealed class StanimaBar : Behaviour
 
     public void UpdateBar(float value)
     {
-        if (value <= 0.1f)
+        if (value <= 0.1f && IsAssigned(m_stanimaBar))
         {
-            m_stanimaBar?.Play("Replenish");
+            m_stanimaBar.Play("Replenish");
         }
 
-        if (hand is not null)
+        if (IsAssigned(hand))
         {
             hand.Transform.LocalRotation = MathUtil.Euler(0f, 0f, value * 235f - 120f);
         }

@@ -75,7 +75,7 @@ public sealed class Experience : Behaviour
             return false;
         }
 
-        m_currentXP += xp;
+        m_currentXP = Saturating.Add(m_currentXP, xp);
         if (m_currentXP < m_currentXPTarget)
         {
             return false;

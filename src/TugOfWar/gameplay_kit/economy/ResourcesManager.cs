@@ -32,7 +32,7 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
 
     public void Add(string resourceId, long value)
     {
-        long updated = m_resourcesValues[resourceId] + value;
+        long updated = Saturating.Add(m_resourcesValues[resourceId], value);
         Store(resourceId, updated);
     }
 
@@ -47,7 +47,7 @@ public sealed class ResourcesManager : MonoSingleton<ResourcesManager>
             return false;
         }
 
-        Store(resourceId, balance - cost);
+        Store(resourceId, Saturating.Subtract(balance, cost));
         return true;
     }
 

@@ -59,7 +59,7 @@ public sealed class ScoreManager : MonoSingleton<ScoreManager>
 
     public void AddScore(int addScore)
     {
-        m_score += addScore;
+        m_score = Saturating.Add(m_score, addScore);
         SendScoreChangedEvent(m_score);
     }
 

@@ -6,7 +6,8 @@ namespace TBGameplay;
 /// <summary>The game's coins: held, saved and announced after every change.</summary>
 public sealed class SimpleBank : MonoSingleton<SimpleBank>
 {
-    private const string MONEY_KEY = "simple_bank_money";
+    /// <summary>The saved key of the balance; the game's save bucket owns it under this one spelling.</summary>
+    public const string MONEY_KEY = "simple_bank_money";
 
     public delegate void LongDelegate(long longInteger);
 
@@ -25,8 +26,8 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
         SendMoneyValueChanged(m_money);
     }
 
-    /// <summary>Adds money (which may be negative; no check).</summary>
-    public void AddMoney(long money) => Store(m_money + money);
+    /// <summary>Adds money (which may be negative); the balance stops at the ends of its range.</summary>
+    public void AddMoney(long money) => Store(Saturating.Add(m_money, money));
 
     public void OverrideMoney(long money) => Store(money);
 
@@ -38,7 +39,7 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
             return false;
         }
 
-        Store(m_money - cost);
+        Store(Saturating.Subtract(m_money, cost));
         return true;
     }
 

@@ -48,10 +48,10 @@ public static class Tobrin
         where K : notnull =>
         Core.SetDictionary(bucketKey, value, subKey);
 
-    /// <summary>Adds increment (two's-complement wrap) to the stored value, a missing one counting as 0.</summary>
+    /// <summary>Adds increment to the stored value, a missing one counting as 0; the sum stops at the ends of the range.</summary>
     public static int IncrementAndSetInt(string bucketKey, string? subKey = null, int increment = 1)
     {
-        int sum = unchecked(Core.GetInt(bucketKey, 0, subKey) + increment);
+        int sum = TBGameplay.Saturating.Add(Core.GetInt(bucketKey, 0, subKey), increment);
         SetInt(bucketKey, sum, subKey);
         return sum;
     }

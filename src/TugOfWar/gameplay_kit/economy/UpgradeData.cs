@@ -50,7 +50,7 @@ public sealed class UpgradeData
         }
 
         int step = (int)cost.increaseValue;
-        return cost.initialValue + unchecked(level * step);
+        return Saturating.Add(cost.initialValue, Saturating.ToInt((long)level * step));
     }
 
     public float GetValue(int level)
@@ -73,10 +73,13 @@ public sealed class UpgradeData
         }
 
         int step = (int)value.increaseValue;
-        return value.initialValue + unchecked(level * step);
+        return value.initialValue + Saturating.ToInt((long)level * step);
     }
 
     public bool IsAtLevelCap(int level) => m_levelCap.isCapped && level >= m_levelCap.maxLevel;
+
+    /// <summary>The level within 0 and the cap (when there is one).</summary>
+    public int ClampLevel(int level) => Math.Clamp(level, 0, m_levelCap.isCapped ? Math.Max(0, m_levelCap.maxLevel) : int.MaxValue);
 
     public string GetCostFormatted(int level, string formatOption = "#,##0") =>
         string.Format(CultureInfo.CurrentCulture, m_costFormat, GetCost(level).ToString(formatOption, CultureInfo.CurrentCulture));

@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using TBCore;
 using TBCore.UI;
 using TBCore.Utils;
@@ -46,8 +47,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
     public void Register(string name, UpgradeData? upgradeData, int defaultLevel = 0)
     {
         m_upgradeIndex.Add(name, m_nUpgrades);
-        int level = Tobrin.GetInt(UPGRADE_KEY, defaultLevel, name);
-        m_upgradeLevel.Add(level);
+        m_upgradeLevel.Add(ReadLevel(name, upgradeData, defaultLevel));
         m_upgradeData.Add(upgradeData);
         m_nUpgrades++;
     }
@@ -90,9 +90,9 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
     public void Upgrade(string upgradeName)
     {
         int index = m_upgradeIndex[upgradeName];
-        int level = m_upgradeLevel[index];
-        m_upgradeLevel[index] = level + 1;
-        Tobrin.SetInt(UPGRADE_KEY, level + 1, upgradeName);
+        int level = Saturating.Add(m_upgradeLevel[index], 1);
+        m_upgradeLevel[index] = level;
+        Tobrin.SetInt(UPGRADE_KEY, level, upgradeName);
         SendUpgradeUpgraded(upgradeName);
     }
 
@@ -122,7 +122,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
         var popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OfflineEarningsPopUp.PREFAB_NAME);
         float rate = GetValue(m_offlineEarningsKey!);
-        popUp?.Configure(time, rate);
+        popUp?.Configure(time, rate, GetValueFormatted(m_offlineEarningsKey!));
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -134,7 +134,10 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
         if (paused)
         {
-            Tobrin.SetInt(TIME_STAMP_KEY, unchecked((int)TimeUtils.GetEpochTimeSeconds()));
+            // An offer still open is not lost by leaving (a quit included): the stamp keeps its time away, so the
+            // next check offers it again with the new absence added.
+            int now = unchecked((int)TimeUtils.GetEpochTimeSeconds());
+            Tobrin.SetInt(TIME_STAMP_KEY, unchecked(now - OfflineEarningsPopUp.OfferedTime()));
             // The start-up's pause save may already have run; an app killed in the background must still keep the stamp.
             Tobrin.Save();
         }
@@ -142,6 +145,32 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         {
             CheckOfflineEarnings();
         }
+    }
+
+    /// <summary>
+    /// The saved level, kept within 0 and the cap: a tampered save must not price or pay beyond the designer's
+    /// curve. A level of the wrong type is said once and read as the default, so the start-up goes on.
+    /// </summary>
+    private static int ReadLevel(string name, UpgradeData? upgradeData, int defaultLevel)
+    {
+        int stored;
+        try
+        {
+            stored = Tobrin.GetInt(UPGRADE_KEY, defaultLevel, name);
+        }
+        catch (InvalidCastException e)
+        {
+            Log.Error($"Upgrade \"{name}\" starts at level {defaultLevel}: {e.Message}");
+            stored = defaultLevel;
+        }
+
+        int level = upgradeData?.ClampLevel(stored) ?? Math.Max(0, stored);
+        if (level != stored)
+        {
+            Log.Warning($"Upgrade \"{name}\" has the saved level {stored}, outside 0 to its cap; it is read as {level}.");
+        }
+
+        return level;
     }
 
     private int Resolve(string upgradeName, int level) => level < 0 ? GetLevel(upgradeName) : level;

@@ -3,14 +3,12 @@ using Platform.Rendering;
 namespace TBGameplay;
 
 /// <summary>
-/// Keeps the camera at the design aspect (width over height 0.56097174) on any screen, with bars above and
+/// Keeps the camera at the design aspect (<see cref="GameIdentity.DESIGN_ASPECT"/>) on any screen, with bars above and
 /// below on narrower screens and at the sides on wider ones. On the desktop the window can be resized, so
 /// the fit is made again whenever the screen size changes.
 /// </summary>
 public sealed class CameraAutoFit : Behaviour
 {
-    private const float DESIGN_ASPECT = 0.56097174f;
-
     private Camera? m_camera;
 
     protected override void Start()
@@ -25,7 +23,7 @@ public sealed class CameraAutoFit : Behaviour
     /// <summary>The normalised viewport for a screen of the given size.</summary>
     public static Rect ViewportFor(float width, float height)
     {
-        float a = width / height / DESIGN_ASPECT;
+        float a = width / height / GameIdentity.DESIGN_ASPECT;
         return a < 1f
             ? new Rect(0f, (1f - a) * 0.5f, 1f, a)
             : new Rect((1f - 1f / a) * 0.5f, 0f, 1f / a, 1f);

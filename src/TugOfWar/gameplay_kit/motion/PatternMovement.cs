@@ -47,7 +47,10 @@ public sealed class PatternMovement : Behaviour
     private int m_currentLoops;
     private Action<float>? m_callback;
     private float m_speedMultiplier;
+    // The design names this field with a capital after the prefix.
+#pragma warning disable IDE1006
     private Transform? m_MovementTransform;
+#pragma warning restore IDE1006
     private int m_heldFrame = -1;
 
     private static bool s_inUpdate;
@@ -298,7 +301,14 @@ public sealed class PatternMovement : Behaviour
             DirectionVector.RIGHT => target.Right,
             _ => Vector3.Zero,
         };
-        target.LookAt(target.LocalPosition + GetSplineDirection(distanceAlongSpline), up);
+        // The path's point is the target's local position, so its direction is turned by the parent into the world's.
+        Vector3 direction = m_spline!.GetTangent(distanceAlongSpline);
+        if (target.Parent is { } parent)
+        {
+            direction = parent.TransformPoint(direction) - parent.TransformPoint(Vector3.Zero);
+        }
+
+        target.LookAt(target.Position + MathUtil.SafeNormalize(direction), up);
     }
 
     public Vector3 GetSplinePoint(float t) => m_spline!.GetPoint(t);

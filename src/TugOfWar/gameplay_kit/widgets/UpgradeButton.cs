@@ -31,7 +31,10 @@ public sealed class UpgradeButton : Behaviour
     internal UIText? m_name;
     internal UIText? m_value;
     internal Button? m_button;
+    // The design names this field (FTUE: first-time user experience); the layout sets it.
+#pragma warning disable IDE1006
     internal SceneObject? m_FTUEUpgradeArrow;
+#pragma warning restore IDE1006
     internal UIAnimator? m_uiAnimator;
     internal CostType m_costType = CostType.MONEY;
     private long m_upgradeCost;

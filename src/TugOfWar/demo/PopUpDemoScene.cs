@@ -22,6 +22,7 @@ public static class PopUpDemoScene
         var audio = bootstrapObject.AddComponent<AudioInterface>();
         audio.ConfigureFromAssets();
         var bootstrap = bootstrapObject.AddComponent<Bootstrap>();
+        bootstrap.m_logChannels = typeof(SharedSystems.Systems);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -32,7 +33,7 @@ public static class PopUpDemoScene
         var canvas = canvasObject.AddComponent<Canvas>();
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.ReferenceResolution = GameIdentity.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
 
         var demo = new SceneObject("Pop-up Demo");

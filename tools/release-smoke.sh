@@ -1,0 +1,83 @@
+#!/usr/bin/env bash
+# Plays the linux release archive as a player would, under a virtual screen: 300 frames, clicks that
+# beat the first opponent, a quit, and a restart that finds the coins. Every run must exit 0 and log no
+# error line. Needs Xvfb (xvfb-run) and xdotool.
+# Usage: tools/release-smoke.sh [ARCHIVE]   (default: the linux-x64 archive in artifacts/)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+if [ -z "${DISPLAY:-}" ]; then
+    exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"
+fi
+
+archive=${1:-$(ls artifacts/TugOfWar-*-linux-x64.tar.gz | head -n 1)}
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+tar -xzf "$archive" -C "$work"
+program=$(echo "$work"/TugOfWar-*-linux-x64/tugofwar)
+data="$work/data"
+width=540
+height=963
+export SDL_AUDIO_DRIVER=dummy
+
+fail() {
+    echo "release-smoke: $*" >&2
+    exit 1
+}
+
+# Runs the program with the given arguments to the end; fails on a non-zero exit or an error line.
+check_log() {
+    local name=$1 code=$2 log=$3
+    if [ "$code" -ne 0 ]; then
+        cat "$log" >&2
+        fail "$name exited $code"
+    fi
+    if grep -q '^error:' "$log"; then
+        grep '^error:' "$log" >&2
+        fail "$name logged an error"
+    fi
+    echo "release-smoke: $name: exit 0, no error"
+}
+
+# The coins in the saved data: the bank's table is gzip and base64 inside each bucket's envelope.
+saved_coins() {
+    tail -n +2 "$data/preferences.dat" \
+        | grep -o '\\u0022data\\u0022:\\u0022[^\\]*\(\\u002B[^\\]*\|\\u002F[^\\]*\|\\u003D[^\\]*\)*' \
+        | sed -e 's/^\\u0022data\\u0022:\\u0022//' -e 's/\\u002B/+/g' -e 's/\\u002F/\//g' -e 's/\\u003D/=/g' \
+        | while read -r packed; do printf '%s' "$packed" | base64 -d | gzip -dc; echo; done \
+        | grep -o '"simple_bank_money":"\?[0-9]*' | grep -o '[0-9]*$' || echo 0
+}
+
+"$program" --version
+code=0
+"$program" --frames 300 --size "${width}x${height}" --data-dir "$data" --screenshot "$work/300.png" 2> "$work/run1.log" || code=$?
+check_log "300 frames" "$code" "$work/run1.log"
+[ -s "$work/300.png" ] || fail "no screenshot after 300 frames"
+
+# A player: taps on the play field, ten a second, long enough to beat the first opponent, then quits.
+"$program" --size "${width}x${height}" --data-dir "$data" 2> "$work/run2.log" &
+pid=$!
+window=$(timeout 30 xdotool search --sync --onlyvisible --pid "$pid" --name "Tug of War" | head -n 1) || fail "no window"
+for _ in $(seq 100); do
+    grep -q '^info: Window open' "$work/run2.log" && break
+    sleep 0.1
+done
+sleep 1.5
+xdotool mousemove --window "$window" $((width / 2)) $((height * 2 / 5))
+xdotool click --repeat 100 --delay 100 1
+sleep 0.5
+kill -TERM "$pid"
+code=0
+wait "$pid" || code=$?
+check_log "clicks and quit" "$code" "$work/run2.log"
+coins=$(saved_coins)
+# Beating the first opponent pays its reward; taps alone bring far less.
+[ "$coins" -ge 50 ] || fail "only $coins coins saved after the clicks: the first opponent was not beaten"
+echo "release-smoke: $coins coins saved"
+
+code=0
+"$program" --frames 60 --size "${width}x${height}" --data-dir "$data" 2> "$work/run3.log" || code=$?
+check_log "restart" "$code" "$work/run3.log"
+after=$(saved_coins)
+[ "$after" -ge "$coins" ] || fail "the restart lost coins: $coins before, $after after"
+echo "release-smoke: the restart found the coins ($after)"
