@@ -306,7 +306,7 @@ public sealed unsafe class DesktopHost : AppHost
                 }
 
                 // The overlay holds last frame's commands until now, so a final screenshot redraws them.
-                RenderingRoot.Of(World).Overlay.Clear();
+                World.Rendering.Overlay.Clear();
                 World.Step(delta);
                 DrawFrame();
                 for (int i = 0; i < _services.Count; i++)
@@ -371,7 +371,7 @@ public sealed unsafe class DesktopHost : AppHost
     {
         if (PixelWidth > 0 && PixelHeight > 0)
         {
-            _renderer!.Draw(RenderingRoot.Of(World), PixelWidth, PixelHeight);
+            _renderer!.Draw(World.Rendering, PixelWidth, PixelHeight);
         }
     }
 
