@@ -133,7 +133,7 @@ public sealed unsafe class DesktopHost : AppHost
                 return ExitCode;
             }
 
-            X11ErrorTrap.Install();
+            X11ErrorTrap.Install(SaveBeforeDisplayLoss);
             World.MakeCurrent(resetStatics: false);
             World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
             Preferences.Store = store;
@@ -306,7 +306,7 @@ public sealed unsafe class DesktopHost : AppHost
                 }
 
                 // The overlay holds last frame's commands until now, so a final screenshot redraws them.
-                RenderingRoot.Of(World).Overlay.Clear();
+                World.Rendering.Overlay.Clear();
                 World.Step(delta);
                 DrawFrame();
                 for (int i = 0; i < _services.Count; i++)
@@ -345,6 +345,14 @@ public sealed unsafe class DesktopHost : AppHost
         return ExitCode;
     }
 
+    // The display connection broke and Xlib is about to end the process: the close's save, at once.
+    private void SaveBeforeDisplayLoss()
+    {
+        Log.Warning("The connection to the display broke (the window was killed from outside); saving before the program ends.");
+        Shutdown();
+        _memory?.Save();
+    }
+
     private void OnSignal(PosixSignalContext context)
     {
         // Saving on the way out matters more than dying at once.
@@ -371,7 +379,7 @@ public sealed unsafe class DesktopHost : AppHost
     {
         if (PixelWidth > 0 && PixelHeight > 0)
         {
-            _renderer!.Draw(RenderingRoot.Of(World), PixelWidth, PixelHeight);
+            _renderer!.Draw(World.Rendering, PixelWidth, PixelHeight);
         }
     }
 
