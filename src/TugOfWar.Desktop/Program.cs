@@ -8,6 +8,7 @@ using Platform.Desktop.Devices;
 using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Storage;
+using TBCore.Utils;
 
 namespace TugOfWar.Desktop;
 
@@ -115,7 +116,17 @@ internal static class Program
             host.AddService(stall);
         }
 
-        GameContent.RegisterAll();
+        try
+        {
+            GameContent.RegisterAll();
+        }
+        catch (DataAssetException e)
+        {
+            // A designer's file that does not read is named, not thrown at the player as a stack trace.
+            Log.Error(e.Message);
+            return DesktopExitCode.Failure;
+        }
+
         GameOptions.Cheats = result.GetValue(cheats);
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
         if (!SceneManager.CanLoad(sceneName))
