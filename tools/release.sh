@@ -14,6 +14,13 @@ if ((${#systems[@]} == 0)); then
     systems=(linux-x64 win-x64 osx-arm64)
 fi
 
+for rid in "${systems[@]}"; do
+    if [ "$rid" = win-x64 ] && ! command -v zip > /dev/null; then
+        echo "release: the win-x64 archive needs zip (on Debian: apt-get install zip)" >&2
+        exit 1
+    fi
+done
+
 project=src/TugOfWar.Desktop/TugOfWar.Desktop.csproj
 version=$(dotnet msbuild "$project" -getProperty:Version -nologo)
 out=artifacts
@@ -33,9 +40,10 @@ for rid in "${systems[@]}"; do
     publish="$out/publish/$rid"
     rm -rf "$publish"
     echo "== $rid: publishing ${kind[*]}"
-    # No symbols or XML docs in a download; the SDL library stays beside the program, not unpacked at start.
+    # No symbols or XML docs in a download, nothing of the build folder's path in it; the SDL library
+    # stays beside the program rather than being unpacked at each start.
     dotnet publish "$project" -c Release -r "$rid" --self-contained "${kind[@]}" \
-        -p:DebugType=none -p:StripSymbols=true -p:GenerateDocumentationFile=false \
+        -p:DebugType=none -p:StripSymbols=true -p:GenerateDocumentationFile=false -p:ContinuousIntegrationBuild=true \
         -o "$publish" -nologo -v q
 
     folder="TugOfWar-$version-$rid"

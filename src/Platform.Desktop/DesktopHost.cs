@@ -25,6 +25,7 @@ public sealed unsafe class DesktopHost : AppHost
     private GL? _gl;
     private GlRenderer? _renderer;
     private DataFolderLock? _folderLock;
+    private WindowMemory? _memory;
     private volatile bool _closeRequested;
     private float _pointerScaleX = 1f;
     private float _pointerScaleY = 1f;
@@ -124,6 +125,7 @@ public sealed unsafe class DesktopHost : AppHost
 
         try
         {
+            _memory = new WindowMemory(dataFolder);
             if (!OpenWindow(out string? failure))
             {
                 Log.Error(failure!);
@@ -131,6 +133,7 @@ public sealed unsafe class DesktopHost : AppHost
                 return ExitCode;
             }
 
+            X11ErrorTrap.Install();
             World.MakeCurrent(resetStatics: false);
             World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
             Preferences.Store = store;
@@ -162,8 +165,11 @@ public sealed unsafe class DesktopHost : AppHost
         }
 
         _sdlStarted = true;
+        _memory?.Recall();
         var (width, height) = ChooseWindowSize();
-        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+
+        // Hidden until it stands at its remembered place.
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         // The window itself is single-sampled: the 3D view is drawn multisampled off-screen and resolved into
         // it, and the UI goes on top at one sample a pixel, where it needs no more.
         SetContextAttributes();
@@ -190,6 +196,8 @@ public sealed unsafe class DesktopHost : AppHost
             WindowIcon.Apply(_window, Path.Combine(Options.AssetRoot, Options.IconFile));
         }
 
+        _memory?.Place(_window, sizeGiven: Options.Width is not null && Options.Height is not null);
+        SDL_ShowWindow(_window);
         SDL_GL_MakeCurrent(_window, _context);
         if (Options.VSync)
         {
@@ -234,6 +242,11 @@ public sealed unsafe class DesktopHost : AppHost
         if (Options.Width is { } w && Options.Height is { } h)
         {
             return (w, h);
+        }
+
+        if (_memory?.Remembered is { } remembered)
+        {
+            return (remembered.Bounds.Width, remembered.Bounds.Height);
         }
 
         int usableHeight = 960;
@@ -293,7 +306,7 @@ public sealed unsafe class DesktopHost : AppHost
                 }
 
                 // The overlay holds last frame's commands until now, so a final screenshot redraws them.
-                RenderingRoot.Of(World).Overlay.Clear();
+                World.Rendering.Overlay.Clear();
                 World.Step(delta);
                 DrawFrame();
                 for (int i = 0; i < _services.Count; i++)
@@ -358,7 +371,7 @@ public sealed unsafe class DesktopHost : AppHost
     {
         if (PixelWidth > 0 && PixelHeight > 0)
         {
-            _renderer!.Draw(RenderingRoot.Of(World), PixelWidth, PixelHeight);
+            _renderer!.Draw(World.Rendering, PixelWidth, PixelHeight);
         }
     }
 
@@ -392,6 +405,18 @@ public sealed unsafe class DesktopHost : AppHost
         {
             HandleEvent(e);
         }
+
+        // A window destroyed by another program ends the game as its close button would, save and all.
+        if (X11ErrorTrap.TakeWindowLoss(out string lost))
+        {
+            Log.Warning($"The window was destroyed from outside ({lost}); saving and quitting.");
+            _closeRequested = true;
+        }
+
+        if (X11ErrorTrap.TakeOtherError(out string other))
+        {
+            Log.Warning($"The display reported {other}; the game goes on.");
+        }
     }
 
     private void HandleEvent(in SDL_Event e)
@@ -400,6 +425,7 @@ public sealed unsafe class DesktopHost : AppHost
         {
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DESTROYED:
                 _closeRequested = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
@@ -418,6 +444,18 @@ public sealed unsafe class DesktopHost : AppHost
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 UpdateScreenSize();
+                _memory?.Track(_window);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                _memory?.Track(_window);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                if (_memory is not null)
+                {
+                    _memory.FullscreenWanted = e.Type == SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN;
+                }
+
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
@@ -428,7 +466,7 @@ public sealed unsafe class DesktopHost : AppHost
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                if (e.key.down && !e.key.repeat && e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11)
+                if (e.key.down && !e.key.repeat && FullscreenShortcut.Matches(e.key.scancode, e.key.mod))
                 {
                     ToggleFullscreen();
                 }
@@ -451,10 +489,14 @@ public sealed unsafe class DesktopHost : AppHost
             return;
         }
 
-        bool fullscreen = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        bool fullscreen = _memory?.FullscreenWanted ?? (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
         if (!SDL_SetWindowFullscreen(_window, !fullscreen))
         {
             Log.Error("Cannot switch fullscreen: " + SDL_GetError());
+        }
+        else if (_memory is not null)
+        {
+            _memory.FullscreenWanted = !fullscreen;
         }
     }
 
@@ -545,6 +587,7 @@ public sealed unsafe class DesktopHost : AppHost
 
         if (_window is not null)
         {
+            _memory?.Save();
             SDL_DestroyWindow(_window);
             _window = null;
         }

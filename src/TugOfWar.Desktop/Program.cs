@@ -4,9 +4,11 @@ using System.Globalization;
 using Platform;
 using Platform.Desktop;
 using Platform.Desktop.Audio;
+using Platform.Desktop.Devices;
 using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Storage;
+using TBCore.Utils;
 
 namespace TugOfWar.Desktop;
 
@@ -101,6 +103,7 @@ internal static class Program
             Quality = result.GetValue(quality) ?? RenderQuality.Auto,
         });
         host.AddService(new DesktopAudioService());
+        host.AddService(new GamepadInput());
         if (result.GetValue(frames) is not null)
         {
             // A measured run is a check: an error on the way must not pass as a clean exit.
@@ -113,7 +116,17 @@ internal static class Program
             host.AddService(stall);
         }
 
-        GameContent.RegisterAll();
+        try
+        {
+            GameContent.RegisterAll();
+        }
+        catch (DataAssetException e)
+        {
+            // A designer's file that does not read is named, not thrown at the player as a stack trace.
+            Log.Error(e.Message);
+            return DesktopExitCode.Failure;
+        }
+
         GameOptions.Cheats = result.GetValue(cheats);
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
         if (!SceneManager.CanLoad(sceneName))

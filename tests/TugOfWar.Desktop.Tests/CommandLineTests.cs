@@ -126,4 +126,61 @@ public sealed class CommandLineTests
         Array.Sort(names, StringComparer.Ordinal);
         Assert.Equal(["data.lock", "preferences.dat.bak"], names);
     }
+
+    [Theory]
+    [InlineData("{\"opponents\": [ {\"name\": 3", "error: data/opponents.json: not valid JSON")]
+    [InlineData("{\"opponents\": []}", "error: data/opponents.json: field \"opponents\" must list at least one opponent")]
+    public void A_designers_file_that_does_not_read_is_named_on_one_line_and_exits_1_leaving_the_saves_alone(string opponents, string named)
+    {
+        using var folder = new TempFolder();
+        string program = CopyOfTheProgramWith(folder.File("program"), "data/opponents.json", opponents);
+        string data = folder.File("data");
+
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "1", "--data-dir", data], programPath: program);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith(named, Assert.Single(stderr));
+        Assert.False(File.Exists(Path.Combine(data, "preferences.dat")), "a save was written by a start that could not begin");
+    }
+
+    /// <summary>A copy of the built program with one asset replaced; the native libraries' folder is linked.</summary>
+    private static string CopyOfTheProgramWith(string folder, string asset, string text)
+    {
+        string built = Path.GetDirectoryName(DesktopProgram.ProgramPath)!;
+        Directory.CreateDirectory(folder);
+        foreach (string entry in Directory.EnumerateFileSystemEntries(built))
+        {
+            string target = Path.Combine(folder, Path.GetFileName(entry));
+            if (Path.GetFileName(entry) == "assets")
+            {
+                CopyFolder(entry, target);
+            }
+            else if (Directory.Exists(entry))
+            {
+                Directory.CreateSymbolicLink(target, entry);
+            }
+            else
+            {
+                // Copied, not linked: the runtime takes the program's folder from the real path of its file.
+                File.Copy(entry, target);
+            }
+        }
+
+        File.WriteAllText(Path.Combine(folder, "assets", asset), text);
+        return Path.Combine(folder, Path.GetFileName(DesktopProgram.ProgramPath));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.EnumerateFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (string sub in Directory.EnumerateDirectories(from))
+        {
+            CopyFolder(sub, Path.Combine(to, Path.GetFileName(sub)));
+        }
+    }
 }

@@ -43,7 +43,7 @@ internal sealed class DesktopProgram : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    public static DesktopProgram Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    public static DesktopProgram Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? programPath = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -51,7 +51,7 @@ internal sealed class DesktopProgram : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(ProgramPath);
+        info.ArgumentList.Add(programPath ?? ProgramPath);
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -69,9 +69,9 @@ internal sealed class DesktopProgram : IDisposable
     }
 
     /// <summary>Runs to the end; a run that outlives the timeout is killed and fails the test.</summary>
-    public static (int ExitCode, List<string> Stderr, List<string> Stdout) Run(IEnumerable<string> args, TimeSpan? timeout = null, Action<IDictionary<string, string?>>? environment = null)
+    public static (int ExitCode, List<string> Stderr, List<string> Stdout) Run(IEnumerable<string> args, TimeSpan? timeout = null, Action<IDictionary<string, string?>>? environment = null, string? programPath = null)
     {
-        using var program = Start(args, environment);
+        using var program = Start(args, environment, programPath);
         int code = program.WaitForExit(timeout ?? TimeSpan.FromSeconds(30));
         return (code, program.Stderr, program.Stdout);
     }

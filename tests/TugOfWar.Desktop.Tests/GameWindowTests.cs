@@ -125,7 +125,7 @@ public sealed class GameWindowTests
     }
 
     /// <summary>The save data a run left in its data folder, read as the next launch reads it.</summary>
-    private static SaveDataManager SavedData(string data)
+    internal static SaveDataManager SavedData(string data)
     {
         var previous = Preferences.Store;
         Preferences.Store = new FilePreferencesStore(data);

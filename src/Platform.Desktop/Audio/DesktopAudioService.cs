@@ -30,7 +30,7 @@ public sealed class DesktopAudioService : IDesktopService
     {
         if (e.Type == SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED)
         {
-            _rumble?.Forget();
+            _rumble?.Forget(e.gdevice.which);
         }
     }
 

@@ -49,10 +49,10 @@ public sealed unsafe class SdlRumble : IRumbleDevice, IDisposable
         return false;
     }
 
-    /// <summary>Lets go of the open gamepad (it was unplugged); the next rumble looks for one afresh.</summary>
-    public void Forget()
+    /// <summary>Lets go of the open gamepad when it is the one unplugged; the next rumble looks for one afresh, a pad plugged in since included.</summary>
+    public void Forget(SDL_JoystickID unplugged)
     {
-        if (_gamepad is not null)
+        if (_gamepad is not null && SDL3.SDL_GetGamepadID(_gamepad) == unplugged)
         {
             SDL3.SDL_CloseGamepad(_gamepad);
             _gamepad = null;

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace Platform;
 
 /// <summary>A part attached to a <see cref="SceneObject"/>. Plain components have no callbacks; see <see cref="Behaviour"/>.</summary>
@@ -36,6 +39,27 @@ public abstract class Component : EngineObject
     }
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>
+    /// True when a reference set in the scene is there. When it is not, the engine reports an
+    /// <see cref="UnassignedReferenceException"/> naming this component and the field, as it reports a callback
+    /// that throws (once per field), and the caller skips what needed it; the frame goes on.
+    /// </summary>
+    protected bool IsAssigned<T>([NotNullWhen(true)] T? reference, [CallerArgumentExpression(nameof(reference))] string field = "")
+        where T : class
+    {
+        if (reference is not null)
+        {
+            return true;
+        }
+
+        if (World.HasCurrent)
+        {
+            World.Current.ReportUnassigned(this, field);
+        }
+
+        return false;
+    }
 
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();

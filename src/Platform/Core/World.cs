@@ -38,8 +38,9 @@ public enum CallbackExceptionPolicy
 /// <item>the end of the frame: destruction that was asked for, then scene loads and unloads;</item>
 /// <item><see cref="UiDrawing"/>: canvases and layout groups are brought up to date and the UI draw list is
 /// filled, so it shows what the frame left;</item>
-/// <item><see cref="Audio"/>: the listener and spatial voices are placed, the mix is made for the sink,
-/// finished one-shot voices are destroyed.</item>
+/// <item><see cref="Audio"/>: the listener and spatial voices are placed and the frame's changes are
+/// committed to the mixer (a sound device mixes on its own thread; any other sink gets its frames mixed
+/// here), then finished one-shot voices are destroyed.</item>
 /// </list>
 /// The host draws <see cref="Rendering"/> after the step. An exception a subsystem throws is handled as a
 /// behaviour's is (<see cref="ExceptionPolicy"/>) and the frame goes on with the next one.
@@ -47,6 +48,7 @@ public enum CallbackExceptionPolicy
 public sealed class World
 {
     private static World? _current;
+    private readonly HashSet<(Component, string)> _reportedUnassigned = [];
 
     private readonly List<Behaviour> _awake = [];
     private readonly List<Behaviour?> _update = [];
@@ -441,6 +443,15 @@ public sealed class World
         catch (Exception e)
         {
             ReportCallbackException(e, behaviour);
+        }
+    }
+
+    /// <summary>A missing scene reference, said once per component and field: an Update that meets it would say it every frame.</summary>
+    internal void ReportUnassigned(Component component, string field)
+    {
+        if (_reportedUnassigned.Add((component, field)))
+        {
+            ReportCallbackException(new UnassignedReferenceException(component, field), component);
         }
     }
 

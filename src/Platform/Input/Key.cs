@@ -1,6 +1,6 @@
 namespace Platform;
 
-/// <summary>Keyboard keys the engine reports.</summary>
+/// <summary>Keys the engine reports: the keyboard's, and a gamepad's buttons (named by their place, as pads differ in their labels).</summary>
 public enum Key
 {
     None,
@@ -22,5 +22,13 @@ public enum Key
     LeftArrow,
     RightArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    // The face buttons by where they sit (south is A on most pads, east is B), then the two in the middle.
+    GamepadSouth,
+    GamepadEast,
+    GamepadWest,
+    GamepadNorth,
+    GamepadBack,
+    GamepadStart,
     Count,
 }

@@ -16,7 +16,8 @@ public enum CanvasScaleMode
 public sealed class CanvasScaler : Component
 {
     private CanvasScaleMode _mode = CanvasScaleMode.ScaleWithScreenSize;
-    private Vector2 _referenceResolution = new(1080f, 1920f);
+    // A plain default; a game sets the size its own layouts were made for.
+    private Vector2 _referenceResolution = new(800f, 600f);
     private float _matchWidthOrHeight;
     private float _scaleFactor = 1f;
 

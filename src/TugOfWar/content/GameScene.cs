@@ -41,6 +41,7 @@ public static class GameScene
         // Every pressed control clicks.
         canvas.AddComponent<AudioAutoButton>();
         touchArea.AddComponent<TouchAreaKey>();
+        touchArea.AddComponent<TouchAreaKey>().m_key = Key.GamepadSouth;
 
         var camera = BuildCamera();
         var environment = ArenaBuilder.Build(ARENA_Z);

@@ -67,12 +67,18 @@ public sealed class Opponent : Behaviour
     public void KillOpponent()
     {
         m_currentHealth = 0f;
-        if (m_animator is not null)
+        if (IsAssigned(m_animator))
         {
             m_animator.Speed = 1f;
             m_animator.Play(PullAnimation.ANIM_FALL);
         }
     }
 
-    public void SetAnimStruggle() => m_animator?.Play(PullAnimation.ANIM_STRUGGLE, 0, 0f);
+    public void SetAnimStruggle()
+    {
+        if (IsAssigned(m_animator))
+        {
+            m_animator.Play(PullAnimation.ANIM_STRUGGLE, 0, 0f);
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Platform.Animation;
 using TBCore;
 using TBGameplay;
@@ -68,18 +69,18 @@ public sealed class Player : Behaviour
         SceneObject? shown;
         if (level >= 10)
         {
-            m_playerLevel1?.SetActive(false);
-            m_playerLevel2?.SetActive(false);
-            shown = m_playerLevel3;
+            Hide(m_playerLevel1);
+            Hide(m_playerLevel2);
+            shown = IsAssigned(m_playerLevel3) ? m_playerLevel3 : null;
         }
         else if (level >= 5)
         {
-            m_playerLevel1?.SetActive(false);
-            shown = m_playerLevel2;
+            Hide(m_playerLevel1);
+            shown = IsAssigned(m_playerLevel2) ? m_playerLevel2 : null;
         }
         else
         {
-            shown = m_playerLevel1;
+            shown = IsAssigned(m_playerLevel1) ? m_playerLevel1 : null;
         }
 
         shown?.SetActive(true);
@@ -91,7 +92,18 @@ public sealed class Player : Behaviour
     private IEnumerator RopeSearch()
     {
         yield return Wait.Seconds(0.1f);
-        m_playerAttachPoint?.SetAttachPoint(SceneObject.FindWithTag(ATTACH_POINT_TAG));
+        if (IsAssigned(m_playerAttachPoint))
+        {
+            m_playerAttachPoint.SetAttachPoint(SceneObject.FindWithTag(ATTACH_POINT_TAG));
+        }
+    }
+
+    private void Hide(SceneObject? body, [CallerArgumentExpression(nameof(body))] string field = "")
+    {
+        if (IsAssigned(body, field))
+        {
+            body.SetActive(false);
+        }
     }
 
     /// <summary>Pays the stamina of one pull; at zero the player is exhausted. Always true: the pull lands.</summary>
@@ -106,7 +118,11 @@ public sealed class Player : Behaviour
         Umbrella.Instance.Haptics?.Trigger(HapticsManager.HapticType.LIGHT);
         GameplayEvents.SendUpdatePlayerBarEvent(0f);
         GameplayEvents.SendPlayerExaustedEvent(true);
-        m_exaustedEffect?.SetActive(true);
+        if (IsAssigned(m_exaustedEffect))
+        {
+            m_exaustedEffect.SetActive(true);
+        }
+
         StartRoutine(ExastedCooldown());
         m_exhausted = true;
         return true;
@@ -124,7 +140,11 @@ public sealed class Player : Behaviour
         }
         while (t < 1f);
 
-        m_exaustedEffect?.SetActive(false);
+        if (IsAssigned(m_exaustedEffect))
+        {
+            m_exaustedEffect.SetActive(false);
+        }
+
         GameplayEvents.SendPlayerExaustedEvent(false);
         m_currentStanima = m_stanima;
         SetAnimation(m_currentAnimValue);

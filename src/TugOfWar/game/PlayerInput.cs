@@ -56,7 +56,7 @@ public sealed class PlayerInput : Behaviour
 
     public IEnumerator AwardMoney(int amount, bool bigEffect)
     {
-        if (m_tugSystem?.m_opponent is { } opponent && opponent.m_currentHealth <= 0f)
+        if (IsAssigned(m_tugSystem) && m_tugSystem.m_opponent is { } opponent && opponent.m_currentHealth <= 0f)
         {
             yield return null;
         }
@@ -80,7 +80,7 @@ public sealed class PlayerInput : Behaviour
 
     private void SpawnEffect(Vector3 position)
     {
-        if (m_rewardEffect is null)
+        if (!IsAssigned(m_rewardEffect))
         {
             return;
         }

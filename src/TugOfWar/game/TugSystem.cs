@@ -153,8 +153,9 @@ public sealed class TugSystem : Behaviour
             SimpleBank.Instance!.AddMoney(TEST_COINS);
         }
 
-        // On a phone this is the back button: the top pop-up closes, and with none open the game quits.
-        if (Input.GetKeyUp(Key.Escape))
+        // On a phone this is the back button: the top pop-up closes, and with none open the game quits. A
+        // gamepad's Back and B do the same.
+        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.GamepadBack) || Input.GetKeyUp(Key.GamepadEast))
         {
             BackButton.Press();
         }

@@ -4,6 +4,7 @@ using static Platform.Tests.Audio.AudioTestClips;
 namespace Platform.Tests.Audio;
 
 /// <summary>The mix pulled on a thread of its own, as a sound device's callback pulls it, while the main thread commits.</summary>
+[Collection(AllocationCollection.Name)]
 public class AudioThreadTests
 {
     private const int Block = 512;

@@ -13,6 +13,7 @@ public class UiFixture : IDisposable
         var root = SceneObject.CreateUI("Canvas");
         Canvas = root.AddComponent<Canvas>();
         Scaler = root.AddComponent<CanvasScaler>();
+        Scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         TestFont = new Font("test", new byte[16]);
     }
 

@@ -169,6 +169,35 @@ public sealed class PatternMovementTests : IDisposable
         Near(new Vector3(0, 1, 0), rider.Transform.Up);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 90f)]
+    public void A_spline_rider_faces_the_way_it_moves_wherever_the_path_stands(bool worldSpace, float parentTurn)
+    {
+        // A path along +x whose object stands at (100, 0, 0); the rider's parent may be turned about y.
+        var spline = Straight();
+        spline.m_isInWorldSpace = worldSpace;
+        spline.Transform.Position = new Vector3(100, 0, 0);
+        var parent = new SceneObject("rider's parent");
+        parent.Transform.Rotation = MathUtil.Euler(0, parentTurn, 0);
+        var rider = Movement(Kind.SPLINE, Vector3.Zero, Vector3.Zero, 1f, m =>
+        {
+            m.m_spline = spline;
+            m.Orientate = true;
+            m.RotationDirectionVector = PatternMovement.DirectionVector.UP;
+        });
+        rider.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        rider.Play(null, 0f, 1f);
+        m_host.Step(0.25f);
+        Vector3 before = rider.Transform.Position;
+        m_host.Step(0.1f);
+        Vector3 moved = Vector3.Normalize(rider.Transform.Position - before);
+
+        Near(moved, rider.Transform.Forward, 1e-3f);
+        Near(parent.Transform.TransformDirection(new Vector3(1, 0, 0)), rider.Transform.Forward, 1e-3f);
+    }
+
     [Fact]
     public void A_zero_duration_pass_ends_in_its_first_frame_without_moving_the_target()
     {

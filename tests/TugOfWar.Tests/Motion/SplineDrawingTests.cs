@@ -163,9 +163,28 @@ public sealed class SplineDrawingTests : IDisposable
         m_host.Step();
         Near(new Vector3(0, 0, 1), placer.Transform.GetChild(0).Forward);
         Near(new Vector3(0, 1, 0), placer.Transform.GetChild(0).Up);
-        // The look target is the placer's position plus the velocity, not the copy's own position plus it.
         var copy = placer.Transform.GetChild(1);
-        Near(Vector3.Normalize(spline.GetVelocity(0.5f) - copy.Position), copy.Forward);
+        Near(Vector3.Normalize(spline.GetTangent(0.5f)), copy.Forward);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Facing_copies_look_along_the_path_wherever_the_path_and_the_placer_stand(bool worldSpace)
+    {
+        // A path along +x whose object stands at (100, 0, 0), placed from somewhere else.
+        var spline = Straight();
+        spline.m_isInWorldSpace = worldSpace;
+        spline.Transform.Position = new Vector3(100, 0, 0);
+        var placer = Placer(spline, 3f, s_marker, p => p.m_faceDirection = true);
+        placer.Transform.Position = new Vector3(-20, 5, 50);
+        m_host.Step();
+
+        Assert.Equal(3, placer.Transform.ChildCount);
+        for (int i = 0; i < 3; i++)
+        {
+            Near(new Vector3(1, 0, 0), placer.Transform.GetChild(i).Forward);
+        }
     }
 
     [Fact]

@@ -34,4 +34,18 @@ public sealed class GameScreenPathTests : IDisposable
         var e = Assert.ThrowsAny<Exception>(() => UI.ScreenManager.Instance!.GetScreenModel(GetScreenName(ScreenID.NONE)));
         Assert.Contains("\"NONE\"", e.Message);
     }
+
+    [Fact]
+    public void A_template_without_a_screen_has_no_model_and_pushing_it_fails_naming_the_path_before_the_stack_changes()
+    {
+        const string path = "Tests/Screens/NotAScreen";
+        Platform.Resources.RegisterTemplate(path, static () => SceneObject.CreateUI("Plain"));
+        var screens = UI.ScreenManager.Instance!;
+
+        Assert.Null(screens.GetScreenModel(path));
+        int before = screens.GetScreenStackCount();
+        var e = Assert.Throws<InvalidOperationException>(() => screens.PushScreen(path, pushBehind: false));
+        Assert.Contains("\"" + path + "\"", e.Message);
+        Assert.Equal(before, screens.GetScreenStackCount());
+    }
 }

@@ -99,19 +99,34 @@ public sealed class TimerWidgetTests : IDisposable
     }
 
     [Fact]
-    public void Reset_goes_back_to_the_countdowns_start_or_a_stopwatchs_zero_and_keeps_running()
+    public void Reset_ends_a_countdown_at_0_and_sets_anything_else_to_the_last_countdowns_start_keeping_the_running_state()
     {
         var timer = Timer(TimerWidget.Format.SECONDS);
-        timer.StartCountDown(30f);
-        Shown(timer, 8);
-        timer.Reset();
-        Assert.Equal(30f, timer.GetTime());
-        Assert.True(timer.IsRunning());
-
         timer.StartTimer();
         Shown(timer, 8);
         timer.Reset();
         Assert.Equal(0f, timer.GetTime());
+
+        int finished = 0;
+        timer.StartCountDown(30f, () => finished++);
+        Shown(timer, 8);
+        timer.Reset();
+        Assert.Equal(0f, timer.GetTime());
+        Assert.True(timer.IsRunning());
+        Shown(timer, 1);
+        Assert.Equal(1, finished);
+
+        // A countdown of 30 seconds switched to counting up.
+        timer.StartCountDown(30f);
+        Shown(timer, 8);
+        timer.StartTimer();
+        Shown(timer, 8);
+        timer.Reset();
+        Assert.Equal(30f, timer.GetTime());
+        Assert.True(timer.IsRunning());
+        timer.PauseTimer();
+        timer.Reset();
+        Assert.False(timer.IsRunning());
     }
 
     [Fact]

@@ -41,16 +41,18 @@ public abstract class ScreenStack<[DynamicallyAccessedMembers(MonoSingleton.CONS
 
     public TScreen? GetCurrentScreen() => m_screenStack.Count > 0 ? m_screenStack.Peek() : null;
 
-    /// <summary>The screen component of the template at a resource path; an error naming the path when there is none.</summary>
-    public TScreen GetScreenModel(string path)
+    /// <summary>
+    /// The screen component of the template at a resource path, or null when the template has none; an error
+    /// naming the path when the resource is not a template.
+    /// </summary>
+    public TScreen? GetScreenModel(string path)
     {
         var template = Resources.Load(path) as Template
             ?? throw new InvalidOperationException($"The resource at \"{path}\" is not a screen template");
-        return template.Prototype.GetComponent<TScreen>()
-            ?? throw new InvalidOperationException($"The template at \"{path}\" has no {typeof(TScreen).Name} component");
+        return template.Prototype.GetComponent<TScreen>();
     }
 
-    public TScreen PushScreen(string screenName, bool pushBehind) => PushScreen(GetScreenModel(screenName), pushBehind);
+    public TScreen PushScreen(string screenName, bool pushBehind) => PushScreen(RequireScreenModel(screenName), pushBehind);
 
     public TScreen PushScreen(TScreen screen, bool pushBehind)
     {
@@ -66,7 +68,7 @@ public abstract class ScreenStack<[DynamicallyAccessedMembers(MonoSingleton.CONS
         return copy;
     }
 
-    public TScreen? ReplaceScreen(string screenName, bool pushBehind) => ReplaceScreen(GetScreenModel(screenName), pushBehind);
+    public TScreen? ReplaceScreen(string screenName, bool pushBehind) => ReplaceScreen(RequireScreenModel(screenName), pushBehind);
 
     public TScreen? ReplaceScreen(TScreen screen, bool pushBehind)
     {
@@ -88,11 +90,11 @@ public abstract class ScreenStack<[DynamicallyAccessedMembers(MonoSingleton.CONS
         return copy;
     }
 
-    public TScreen? ReplaceAllScreens(string screenName) => ReplaceAllScreens(GetScreenModel(screenName));
+    public TScreen? ReplaceAllScreens(string screenName) => ReplaceAllScreens(RequireScreenModel(screenName));
 
     public TScreen? ReplaceAllScreens(TScreen screen) => ReplaceScreenAtStackLevel(screen, 0);
 
-    public void ReplaceScreenAtStackLevel(string screenName, int stackLevel) => ReplaceScreenAtStackLevel(GetScreenModel(screenName), stackLevel);
+    public void ReplaceScreenAtStackLevel(string screenName, int stackLevel) => ReplaceScreenAtStackLevel(RequireScreenModel(screenName), stackLevel);
 
     public TScreen? ReplaceScreenAtStackLevel(TScreen screen, int stackLevel)
     {
@@ -141,6 +143,10 @@ public abstract class ScreenStack<[DynamicallyAccessedMembers(MonoSingleton.CONS
 
         m_screensToDestory.Clear();
     }
+
+    // A path whose template has no screen fails here, before the stack is touched.
+    private TScreen RequireScreenModel(string path) =>
+        GetScreenModel(path) ?? throw new InvalidOperationException($"The template at \"{path}\" has no {typeof(TScreen).Name} component");
 
     // The copy keeps the template's layout relative to its parent, not its world position.
     private TScreen CreateCopy(TScreen screen)

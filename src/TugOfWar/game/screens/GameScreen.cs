@@ -43,7 +43,13 @@ public sealed class GameScreen : UI.Screen
         GameplayEvents.HideUI += HideBar;
     }
 
-    protected override void Start() => m_animator = m_marker?.GetComponent<Animator>();
+    protected override void Start()
+    {
+        if (IsAssigned(m_marker))
+        {
+            m_animator = m_marker.GetComponent<Animator>();
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -59,8 +65,12 @@ public sealed class GameScreen : UI.Screen
 
     public void ShowLevelComplete(int amount)
     {
-        m_levelComplete?.SetActive(true);
-        if (m_levelCompleteReward is not null)
+        if (IsAssigned(m_levelComplete))
+        {
+            m_levelComplete.SetActive(true);
+        }
+
+        if (IsAssigned(m_levelCompleteReward))
         {
             m_levelCompleteReward.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -71,31 +81,46 @@ public sealed class GameScreen : UI.Screen
     private IEnumerator TransitionLevelCompleteScreen()
     {
         yield return Wait.Seconds(3.5f);
-        m_levelComplete?.SetActive(false);
+        if (IsAssigned(m_levelComplete))
+        {
+            m_levelComplete.SetActive(false);
+        }
+
         // Still the level just beaten: the match advances it 0.2 seconds from now, so the panel shows the one after.
         int level = GameProgressManager.Level;
-        if (m_opponent is not null && level + 1 < images.Count)
+        if (IsAssigned(m_opponent) && level + 1 < images.Count)
         {
             m_opponent.Sprite = images[level + 1];
         }
 
         int perLoop = m_opponentNames.Count > 0 ? m_opponentNames.Count : OpponentNumber.DEFAULT_PER_LOOP;
-        if (m_levelNumber is not null)
+        if (IsAssigned(m_levelNumber))
         {
             m_levelNumber.Text = OpponentNumber.Caption(OpponentNumber.Current(perLoop) + 1);
         }
 
-        if (m_opponentName is not null && m_opponentNames.Count > 0)
+        if (IsAssigned(m_opponentName) && m_opponentNames.Count > 0)
         {
             m_opponentName.Text = m_opponentNames[(Math.Clamp(level, 0, perLoop - 1) + 1) % perLoop];
         }
 
-        m_verusesScreen?.SetActive(true);
+        if (!IsAssigned(m_verusesScreen))
+        {
+            yield break;
+        }
+
+        m_verusesScreen.SetActive(true);
         yield return Wait.Seconds(2.3f);
-        m_verusesScreen?.SetActive(false);
+        m_verusesScreen.SetActive(false);
     }
 
-    public void TriggerRedStanima(bool state) => m_stanimaBarAnimator?.Play(state ? ANIM_REPLENISH : ANIM_DEFAULT);
+    public void TriggerRedStanima(bool state)
+    {
+        if (IsAssigned(m_stanimaBarAnimator))
+        {
+            m_stanimaBarAnimator.Play(state ? ANIM_REPLENISH : ANIM_DEFAULT);
+        }
+    }
 
     public void HideBar(bool value) => StartRoutine(FadeStanima(!value));
 
@@ -105,7 +130,7 @@ public sealed class GameScreen : UI.Screen
         float elapsed = 0f;
         do
         {
-            if (m_stanimaBarFull is not null)
+            if (IsAssigned(m_stanimaBarFull))
             {
                 m_stanimaBarFull.Alpha = MathUtil.Lerp(m_stanimaBarFull.Alpha, target, elapsed * 2f);
             }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Platform.Animation;
 using Platform.UI;
 using TBCore;
@@ -52,14 +53,8 @@ public sealed class LevelBar : Behaviour
         SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
         m_currentXP = Tobrin.GetFloat(BucketGameplay.PLAYER_XP, 0f);
         OpponentLeveled();
-        if (m_fillBarWhite is not null)
-        {
-            m_fillBarWhite.FillAmount = m_currentXP / m_nextLevelXP;
-            if (m_fillBarColour is not null)
-            {
-                m_fillBarColour.FillAmount = m_fillBarWhite.FillAmount;
-            }
-        }
+        SetFill(m_fillBarWhite, m_currentXP / m_nextLevelXP);
+        SetFill(m_fillBarColour, m_currentXP / m_nextLevelXP);
     }
 
     /// <summary>Strength and stamina purchases earn experience; the offline upgrade earns none.</summary>
@@ -79,7 +74,7 @@ public sealed class LevelBar : Behaviour
             return;
         }
 
-        if (m_fillBarColour is not null)
+        if (IsAssigned(m_fillBarColour))
         {
             m_fillBarColour.Color = colour;
         }
@@ -103,7 +98,7 @@ public sealed class LevelBar : Behaviour
             m_blockUpgradeEffect = true;
         }
 
-        StartRoutine(TweenNewXP(m_fillBarWhite?.FillAmount ?? 0f, newAmount, colour));
+        StartRoutine(TweenNewXP(IsAssigned(m_fillBarWhite) ? m_fillBarWhite.FillAmount : 0f, newAmount, colour));
     }
 
     private IEnumerator TweenNewXP(float oldAmount, float newAmount, Color oldColour)
@@ -121,7 +116,7 @@ public sealed class LevelBar : Behaviour
         while (t < PHASE)
         {
             t += Time.DeltaTime;
-            if (m_fillBarColour is not null)
+            if (IsAssigned(m_fillBarColour))
             {
                 m_fillBarColour.Color = Color.Lerp(oldColour, Color.White, t / PHASE);
             }
@@ -144,7 +139,7 @@ public sealed class LevelBar : Behaviour
             // Experience earned during the level-up is not carried over.
             m_currentXP = 0f;
             m_blockUpgradeEffect = false;
-            m_currentLevel++;
+            m_currentLevel = Saturating.Add(m_currentLevel, 1);
             SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
             Tobrin.SetFloat(BucketGameplay.PLAYER_XP, 0f);
             Tobrin.SetInt(BucketGameplay.PLAYER_LEVEL, m_currentLevel);
@@ -157,8 +152,15 @@ public sealed class LevelBar : Behaviour
 
     public void LevelUpTween()
     {
-        m_levelUp?.SetActive(true);
-        m_levelUpAnimation?.Play("LevelUp");
+        if (IsAssigned(m_levelUp))
+        {
+            m_levelUp.SetActive(true);
+        }
+
+        if (IsAssigned(m_levelUpAnimation))
+        {
+            m_levelUpAnimation.Play("LevelUp");
+        }
     }
 
     /// <summary>
@@ -167,17 +169,17 @@ public sealed class LevelBar : Behaviour
     /// </summary>
     public void OpponentLeveled() => SetText(m_opponentLevel, OpponentNumber.Caption(OpponentNumber.Current(m_opponentsPerLoop)));
 
-    private static void SetFill(UIImage? image, float amount)
+    private void SetFill(UIImage? image, float amount, [CallerArgumentExpression(nameof(image))] string field = "")
     {
-        if (image is not null)
+        if (IsAssigned(image, field))
         {
             image.FillAmount = amount;
         }
     }
 
-    private static void SetText(UIText? text, string value)
+    private void SetText(UIText? text, string value, [CallerArgumentExpression(nameof(text))] string field = "")
     {
-        if (text is not null)
+        if (IsAssigned(text, field))
         {
             text.Text = value;
         }

@@ -1,4 +1,5 @@
 using TBCore;
+using TBGameplay;
 
 /// <summary>The first screen's "Tap to pull!": shown until the player's first pull in a new game, then never again.</summary>
 public sealed class PullHint : Behaviour
@@ -9,7 +10,9 @@ public sealed class PullHint : Behaviour
 
     protected override void OnDestroy() => GameplayEvents.PlayerInput -= Pulled;
 
-    protected override void Start() => m_hint?.SetActive(!Tobrin.GetBool(BucketGameplay.FIRST_PULL_DONE, false));
+    // A game saved before the flag existed is not new once it is past the first opponent.
+    protected override void Start() => m_hint?.SetActive(
+        !Tobrin.GetBool(BucketGameplay.FIRST_PULL_DONE, false) && GameProgressManager.Level == 0 && Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) == 0);
 
     private void Pulled()
     {

@@ -38,12 +38,12 @@ public sealed class StanimaBar : Behaviour
 
     public void UpdateBar(float value)
     {
-        if (value <= 0.1f)
+        if (value <= 0.1f && IsAssigned(m_stanimaBar))
         {
-            m_stanimaBar?.Play("Replenish");
+            m_stanimaBar.Play("Replenish");
         }
 
-        if (hand is not null)
+        if (IsAssigned(hand))
         {
             hand.Transform.LocalRotation = MathUtil.Euler(0f, 0f, value * 235f - 120f);
         }

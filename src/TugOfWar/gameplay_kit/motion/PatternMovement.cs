@@ -301,7 +301,14 @@ public sealed class PatternMovement : Behaviour
             DirectionVector.RIGHT => target.Right,
             _ => Vector3.Zero,
         };
-        target.LookAt(target.LocalPosition + GetSplineDirection(distanceAlongSpline), up);
+        // The path's point is the target's local position, so its direction is turned by the parent into the world's.
+        Vector3 direction = m_spline!.GetTangent(distanceAlongSpline);
+        if (target.Parent is { } parent)
+        {
+            direction = parent.TransformPoint(direction) - parent.TransformPoint(Vector3.Zero);
+        }
+
+        target.LookAt(target.Position + MathUtil.SafeNormalize(direction), up);
     }
 
     public Vector3 GetSplinePoint(float t) => m_spline!.GetPoint(t);

@@ -152,8 +152,23 @@ public sealed class Spline : Behaviour
     /// <summary>A point in the spline's local space; with distribution, t is spread by each curve's share of the length.</summary>
     public Vector3 GetPointInternal(float t, bool distributedEvaluation)
     {
-        int k;
-        float s;
+        Segment(t, distributedEvaluation, out int k, out float s);
+        return GetPoint(m_points[k], m_points[k + 1], m_points[k + 2], m_points[k + 3], s);
+    }
+
+    /// <summary>
+    /// Which way the path runs at t, in the space of <see cref="GetPoint(float)"/> (the world when the spline is
+    /// in world space) and at the point it gives; not normalised. This is the direction to face along the path.
+    /// </summary>
+    public Vector3 GetTangent(float t)
+    {
+        Segment(t, m_distributedEvaluation, out int k, out float s);
+        Vector3 tangent = GetFirstDerivative(m_points[k], m_points[k + 1], m_points[k + 2], m_points[k + 3], s);
+        return m_isInWorldSpace ? Transform.TransformPoint(tangent) - Transform.TransformPoint(Vector3.Zero) : tangent;
+    }
+
+    private void Segment(float t, bool distributedEvaluation, out int k, out float s)
+    {
         int curves = CurveCount;
         if (t >= 1f)
         {
@@ -177,8 +192,6 @@ public sealed class Spline : Behaviour
                 s = x - i;
             }
         }
-
-        return GetPoint(m_points[k], m_points[k + 1], m_points[k + 2], m_points[k + 3], s);
     }
 
     private float Distribute(float t, int curves)

@@ -44,7 +44,8 @@ public sealed class SplinePlacer : Behaviour
             SceneObject copy = EngineObject.Instantiate(m_objectToSpawn, m_spline.GetPoint(t), Quaternion.Identity, Transform);
             if (m_faceDirection)
             {
-                copy.Transform.LookAt(Transform.LocalPosition + m_spline.GetVelocity(t), UpHint());
+                // Along the path's own direction where the copy stands, in the world's terms the copy was placed in.
+                copy.Transform.LookAt(copy.Transform.Position + m_spline.GetTangent(t), UpHint());
             }
 
             k++;

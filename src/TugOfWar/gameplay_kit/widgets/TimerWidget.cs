@@ -68,8 +68,11 @@ public sealed class TimerWidget : Behaviour
 
     public void ResumeTimer() => m_running = true;
 
-    /// <summary>Back to the start: a countdown to its starting time, a stopwatch to 0. Running or not stays as it was.</summary>
-    public void Reset() => m_timer = m_countDown ? m_time : 0f;
+    /// <summary>
+    /// A countdown to 0 (it ends at its next step), anything else to the last countdown's start, 0 when there
+    /// was none. Running or not stays as it was.
+    /// </summary>
+    public void Reset() => m_timer = m_countDown ? 0f : m_time;
 
     /// <summary>Adds seconds in either direction; negative values subtract.</summary>
     public void AddTime(float seconds) => m_timer += seconds;
