@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Publishes the game as self-contained downloads, one archive per system, into artifacts/:
 #   linux-x64  native AOT          TugOfWar-VERSION-linux-x64.tar.gz  (with a desktop entry and its icon)
-#   win-x64    trimmed single-file TugOfWar-VERSION-win-x64.zip
-#   osx-arm64  trimmed single-file TugOfWar-VERSION-osx-arm64.tar.gz
+#   win-x64    trimmed single-file, precompiled (ReadyToRun)  TugOfWar-VERSION-win-x64.zip
+#   osx-arm64  trimmed single-file, precompiled (ReadyToRun)  TugOfWar-VERSION-osx-arm64.tar.gz
 # Each holds the program, its SDL3 library, assets/ and the font's licence.
 # Usage: tools/release.sh [SYSTEM...]   (default: all three)
 # Native AOT compiles only on the system it targets: the linux build needs Linux with clang and zlib1g-dev.
@@ -32,8 +32,8 @@ epoch=$(git log -1 --format=%ct 2>/dev/null || echo 0)
 for rid in "${systems[@]}"; do
     case "$rid" in
         linux-x64) kind=(-p:PublishAot=true) exe=TugOfWar.Desktop name=tugofwar ;;
-        win-x64) kind=(-p:PublishSingleFile=true -p:PublishTrimmed=true) exe=TugOfWar.Desktop.exe name=TugOfWar.exe ;;
-        osx-arm64) kind=(-p:PublishSingleFile=true -p:PublishTrimmed=true) exe=TugOfWar.Desktop name=TugOfWar ;;
+        win-x64) kind=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true) exe=TugOfWar.Desktop.exe name=TugOfWar.exe ;;
+        osx-arm64) kind=(-p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true) exe=TugOfWar.Desktop name=TugOfWar ;;
         *) echo "release: unknown system '$rid' (known: linux-x64, win-x64, osx-arm64)" >&2; exit 2 ;;
     esac
 

@@ -133,7 +133,7 @@ public sealed unsafe class DesktopHost : AppHost
                 return ExitCode;
             }
 
-            X11ErrorTrap.Install();
+            X11ErrorTrap.Install(SaveBeforeDisplayLoss);
             World.MakeCurrent(resetStatics: false);
             World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
             Preferences.Store = store;
@@ -343,6 +343,14 @@ public sealed unsafe class DesktopHost : AppHost
 
         Shutdown();
         return ExitCode;
+    }
+
+    // The display connection broke and Xlib is about to end the process: the close's save, at once.
+    private void SaveBeforeDisplayLoss()
+    {
+        Log.Warning("The connection to the display broke (the window was killed from outside); saving before the program ends.");
+        Shutdown();
+        _memory?.Save();
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -8,7 +8,9 @@ namespace Platform.Desktop;
 /// Xlib's own answer to a protocol error is to print it and end the process on the spot, which loses
 /// whatever the game had not saved yet. A window destroyed by another program makes the next swap fail
 /// with BadDrawable; this catches such errors instead, so the host can close the game as a close button
-/// would: with its pause, quit message and save. Nothing happens outside X11.
+/// would: with its pause, quit message and save. A connection that breaks (the window's program killed
+/// from outside, as xkill does) cannot be survived, since Xlib ends the process once told; the host's save
+/// runs first. Nothing happens outside X11.
 /// </summary>
 internal static unsafe partial class X11ErrorTrap
 {
@@ -17,15 +19,20 @@ internal static unsafe partial class X11ErrorTrap
     private const byte BadDrawable = 9;
 
     private static bool _installed;
+    private static Action? _connectionLost;
     private static int _windowLost;
     private static int _lastError;
     private static int _lastRequest;
     private static int _otherError;
     private static int _otherRequest;
 
-    /// <summary>Catches X errors from here on, when SDL drives an X11 display.</summary>
-    public static void Install()
+    /// <summary>
+    /// Catches X errors from here on, when SDL drives an X11 display; <paramref name="connectionLost"/> runs
+    /// on the main thread when the display connection breaks, just before the process ends.
+    /// </summary>
+    public static void Install(Action connectionLost)
     {
+        _connectionLost = connectionLost;
         if (_installed || !OperatingSystem.IsLinux() || SDL3.SDL_GetCurrentVideoDriver() != "x11")
         {
             return;
@@ -34,6 +41,7 @@ internal static unsafe partial class X11ErrorTrap
         try
         {
             SetErrorHandler(&OnError);
+            SetIOErrorHandler(&OnConnectionLost);
             _installed = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -103,6 +111,26 @@ internal static unsafe partial class X11ErrorTrap
 
         return 0;
     }
+
+    // Xlib ends the process when this returns; the save comes first, once.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnConnectionLost(IntPtr display)
+    {
+        Action? save = Interlocked.Exchange(ref _connectionLost, null);
+        try
+        {
+            save?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: Saving after the display connection broke failed: {e.GetType().Name}: {e.Message}");
+        }
+
+        return 0;
+    }
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler")]
+    private static partial IntPtr SetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 
     [LibraryImport("libX11.so.6", EntryPoint = "XSetErrorHandler")]
     private static partial IntPtr SetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);

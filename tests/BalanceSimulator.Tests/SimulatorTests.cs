@@ -29,7 +29,7 @@ public sealed class SimulatorTests
 
         Assert.Equal(0, code);
         string help = string.Join('\n', stdout);
-        foreach (string text in new[] { "--minutes", "--simulate", "--tap-rate", "--strategy", "--plot", "cheapest", "strength", "balanced" })
+        foreach (string text in new[] { "--minutes", "--simulate", "--tap-rate", "--strategy", "--plot", "cheapest", "strength", "balanced", "offline" })
         {
             Assert.Contains(text, help);
         }

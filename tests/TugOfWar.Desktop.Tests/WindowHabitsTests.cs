@@ -40,8 +40,12 @@ public sealed class WindowHabitsTests
         Assert.Equal((300, 500, false), Read(remembered));
     }
 
-    [SkippableFact]
-    public void A_window_destroyed_by_another_program_ends_the_game_through_the_save_of_a_close()
+    // windowclose destroys the window, so the next swap fails with BadDrawable; windowkill breaks the
+    // program's display connection, as xkill does, after which Xlib ends the process with 1.
+    [SkippableTheory]
+    [InlineData("windowclose", 0, "warning: The window was destroyed from outside")]
+    [InlineData("windowkill", 1, "warning: The connection to the display broke")]
+    public void A_window_destroyed_by_another_program_ends_the_game_through_the_save_of_a_close(string how, int exitCode, string warning)
     {
         Display.SkipIfNone();
         Display.SkipIfNoXdotool();
@@ -53,11 +57,11 @@ public sealed class WindowHabitsTests
         Xdotool.Run(Wait, "windowfocus", "--sync", window);
         Xdotool.Run(Wait, "key", "a");
         Thread.Sleep(500);
-        Xdotool.Run(Wait, "windowclose", window);
+        Xdotool.Run(Wait, how, window);
         int code = program.WaitForExit(Wait);
 
-        Assert.True(code == 0, string.Join('\n', program.Stderr));
-        Assert.Contains(program.Stderr, line => line.StartsWith("warning: The window was destroyed from outside", StringComparison.Ordinal));
+        Assert.True(code == exitCode, $"exit code {code}; stderr:\n{string.Join('\n', program.Stderr)}");
+        Assert.Contains(program.Stderr, line => line.StartsWith(warning, StringComparison.Ordinal));
         Assert.True(GameWindowTests.SavedData(data).GetLong("simple_bank_money", null, 0) >= 100_000_000_000L);
     }
 

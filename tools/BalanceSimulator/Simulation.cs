@@ -15,11 +15,13 @@ namespace BalanceSimulator;
 internal static class Simulation
 {
     private const float FRAME = 1f / 60f;
-    private const int OPPONENTS_PER_LOOP = 15;
 
     // The plot gets a point every quarter minute; the printed table every fourth of them.
     private const double SAMPLE_SECONDS = 15.0;
     private const int SAMPLES_PER_ROW = 4;
+
+    /// <summary>From a fall to the next opponent on the rope: one frame, then the match controller's pause.</summary>
+    private const double NEXT_OPPONENT_SECONDS = FRAME + 3.7;
 
     /// <summary>How long a player without upgrades keeps tapping at one opponent before it counts as a wall.</summary>
     private const float WALL_SECONDS = 120f;
@@ -28,7 +30,7 @@ internal static class Simulation
 
     internal sealed record Sample(double Minute, long Coins, int Opponent, int Strength, int Stamina, int Offline);
 
-    internal sealed record Outcome(List<Fall> Falls, List<Sample> Samples, Fall? Wall);
+    internal sealed record Outcome(List<Fall> Falls, List<Sample> Samples, Fall? Wall, int OpponentsPerLoop);
 
     public static void Run(double minutes, float tapRate, UpgradeStrategy strategy, string? plotPath, System.IO.TextWriter output)
     {
@@ -75,11 +77,17 @@ internal static class Simulation
                 $"  {s.Minute,6:0.##} {s.Coins,10} {s.Opponent,9} {s.Strength,9} {s.Stamina,7} {s.Offline,7}"));
         }
 
-        var last = falls.Falls.Find(f => f.Number == OPPONENTS_PER_LOOP);
+        // The last opponent of the list steps onto the rope 3.7 s after the one before it falls.
+        int perLoop = falls.OpponentsPerLoop;
+        var beforeLast = falls.Falls.Find(f => f.Number == perLoop - 1);
+        var last = falls.Falls.Find(f => f.Number == perLoop);
         output.WriteLine();
+        output.WriteLine(beforeLast is null
+            ? $"The last opponent ({perLoop}) was not reached."
+            : $"The last opponent ({perLoop}) was first reached at {Clock(beforeLast.At + NEXT_OPPONENT_SECONDS)}.");
         output.WriteLine(last is null
-            ? $"The last opponent ({OPPONENTS_PER_LOOP}) was not beaten."
-            : $"The last opponent ({OPPONENTS_PER_LOOP}) fell at {Clock(last.At)}.");
+            ? $"The last opponent ({perLoop}) was not beaten."
+            : $"The last opponent ({perLoop}) fell at {Clock(last.At)}.");
 
         if (plotPath is not null)
         {
@@ -97,6 +105,7 @@ internal static class Simulation
         host.Step(FRAME);
         var bot = new TapBot(host, tapRate, strategy, buys);
         var tug = EngineObject.FindObjectOfType<TugSystem>()!;
+        int perLoop = tug.m_opponentList.Count;
         var falls = new List<Fall>();
         var samples = new List<Sample>();
         Opponent? current = null;
@@ -121,18 +130,18 @@ internal static class Simulation
             if (alive && !fallen && current!.m_currentHealth <= 0f)
             {
                 fallen = true;
-                falls.Add(new Fall(OpponentNumber(), Name(tug), time, time - roped, SimpleBank.Instance!.Money,
+                falls.Add(new Fall(OpponentNumber(perLoop), Name(tug), time, time - roped, SimpleBank.Instance!.Money,
                     Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
             }
 
             if (stopAtWall && !fallen && time - roped > WALL_SECONDS)
             {
-                return new Outcome(falls, samples, new Fall(OpponentNumber(), Name(tug), time, time - roped, SimpleBank.Instance!.Money, 0, 0, 0));
+                return new Outcome(falls, samples, new Fall(OpponentNumber(perLoop), Name(tug), time, time - roped, SimpleBank.Instance!.Money, 0, 0, 0), perLoop);
             }
 
             if (time >= nextSample)
             {
-                samples.Add(new Sample(time / 60.0, SimpleBank.Instance!.Money, OpponentNumber(),
+                samples.Add(new Sample(time / 60.0, SimpleBank.Instance!.Money, OpponentNumber(perLoop),
                     Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
                 nextSample += SAMPLE_SECONDS;
             }
@@ -141,14 +150,14 @@ internal static class Simulation
             time += FRAME;
         }
 
-        samples.Add(new Sample(time / 60.0, SimpleBank.Instance!.Money, OpponentNumber(),
+        samples.Add(new Sample(time / 60.0, SimpleBank.Instance!.Money, OpponentNumber(perLoop),
             Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
-        return new Outcome(falls, samples, null);
+        return new Outcome(falls, samples, null, perLoop);
     }
 
     /// <summary>The opponent on the rope, counted from 1 across loops of the list.</summary>
-    private static int OpponentNumber() =>
-        GameProgressManager.Level + 1 + (Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) * OPPONENTS_PER_LOOP);
+    private static int OpponentNumber(int perLoop) =>
+        GameProgressManager.Level + 1 + (Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) * perLoop);
 
     private static int Level(string upgrade) => UpgradeManager.Instance!.GetLevel(upgrade);
 

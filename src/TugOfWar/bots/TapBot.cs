@@ -12,6 +12,9 @@ public enum UpgradeStrategy
 
     /// <summary>Strength and stamina kept at the same level, the lower one first.</summary>
     Balanced = 2,
+
+    /// <summary>The offline upgrade whenever it is affordable; otherwise as <see cref="Balanced"/>.</summary>
+    Offline = 3,
 }
 
 /// <summary>
@@ -88,7 +91,8 @@ public sealed class TapBot
         int choice = Strategy switch
         {
             UpgradeStrategy.Strength => 0,
-            UpgradeStrategy.Balanced => upgrades.GetLevel(s_upgrades[1]) < upgrades.GetLevel(s_upgrades[0]) ? 1 : 0,
+            UpgradeStrategy.Balanced => Balanced(upgrades),
+            UpgradeStrategy.Offline => !upgrades.IsAtLevelCap(s_upgrades[2]) && bank.CanAfford(upgrades.GetCost(s_upgrades[2])) ? 2 : Balanced(upgrades),
             _ => Cheapest(upgrades),
         };
 
@@ -103,6 +107,10 @@ public sealed class TapBot
             Purchases++;
         }
     }
+
+    // Stamina catches up with strength until stamina reaches its cap; then strength alone.
+    private static int Balanced(UpgradeManager upgrades) =>
+        !upgrades.IsAtLevelCap(s_upgrades[1]) && upgrades.GetLevel(s_upgrades[1]) < upgrades.GetLevel(s_upgrades[0]) ? 1 : 0;
 
     private static int Cheapest(UpgradeManager upgrades)
     {

@@ -60,8 +60,9 @@ public sealed class MatchSoundsTests : IDisposable
         foreach (var sound in expected)
         {
             float gain = Heard(sound);
-            // The music itself matches a little with any clip.
-            Assert.True(gain < 0.2f * sound.Clips[0].volume, $"{sound.What}: heard at {gain:0.000} with the effects off");
+            // The music itself matches a little with any clip: a tonal one, such as the card's fanfare, up to
+            // about a fifth of its volume, wherever in the tune the match falls. A clip that plays is heard above 0.6.
+            Assert.True(gain < 0.3f * sound.Clips[0].volume, $"{sound.What}: heard at {gain:0.000} with the effects off");
         }
     }
 

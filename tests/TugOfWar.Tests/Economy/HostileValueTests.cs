@@ -126,11 +126,17 @@ public sealed class HostileValueTests : IDisposable
         Tobrin.SetInt(UPGRADE_KEY, int.MaxValue, ProjectUpgrades.OFFLINE_EARNINGS);
         using var game = first.Restart();
         game.Frames(2);
-        Assert.Equal(40, UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS));
+        int cap = 0;
+        while (!Resources.Load<UpgradeData>(GameData.OFFLINE).IsAtLevelCap(cap))
+        {
+            cap++;
+        }
+
+        Assert.Equal(cap, UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS));
 
         long before = SimpleBank.Instance!.Money;
         game.Until(() => SimpleBank.Instance!.Money != before, "a passive reward");
-        Assert.Equal(41, SimpleBank.Instance!.Money - before);
+        Assert.Equal(cap + 1, SimpleBank.Instance!.Money - before);
     }
 
     [Fact]

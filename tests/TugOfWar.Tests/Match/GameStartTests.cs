@@ -13,6 +13,6 @@ public sealed class GameStartTests : IDisposable
         var stack = UI.ScreenManager.Instance!;
         Assert.Equal(1, stack.GetScreenStackCount());
         Assert.IsType<GameScreen>(stack.GetCurrentScreen());
-        Assert.Equal(60f, m_game.Opponent.m_maxHealth);
+        Assert.Equal(OpponentData.Load().Opponents[0].MaxHealth, m_game.Opponent.m_maxHealth);
     }
 }

@@ -27,7 +27,8 @@ public sealed class GamepadTests : IDisposable
         m_game.Host.KeyDown(Key.GamepadSouth);
         m_game.Frames(3);
         Assert.Equal([TouchArea.PressType.DOWN], m_presses);
-        Assert.Equal(health - m_game.Player.m_strength, m_game.Opponent.m_currentHealth, 0.1f);
+        // The pull lands; the opponent recovers a little over the frames after it.
+        Assert.Equal(health - m_game.Player.m_strength, m_game.Opponent.m_currentHealth, (m_game.Opponent.m_healthRegen * 3f / 60f) + 0.01f);
 
         m_game.Host.KeyUp(Key.GamepadSouth);
         m_game.Host.KeyDown(Key.GamepadSouth);
