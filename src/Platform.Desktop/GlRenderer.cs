@@ -295,7 +295,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         if (!throughTarget || smoothed != viewport)
         {
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-            DrawBase(view, picture, viewport, width, height);
+            DrawBase(view, picture, viewport, width, height, multisampled: false);
         }
 
         if (!throughTarget)
@@ -305,7 +305,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _sceneTarget!.Framebuffer);
-        DrawBase(view, picture, smoothed, width, height);
+        DrawBase(view, picture, smoothed, width, height, multisampled: true);
 
         // Hands the base to the rasteriser now, so a software one fills it in while the rest is submitted.
         _gl.Flush();
@@ -320,8 +320,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
-    /// <summary>The view's background, or its backdrop picture slid by the lens, within <paramref name="area"/> of the bound framebuffer.</summary>
-    private void DrawBase(ViewDrawList view, BackdropPicture? picture, Rect area, int width, int height)
+    /// <summary>
+    /// The view's background, or its backdrop picture slid by the lens, within <paramref name="area"/> of the
+    /// bound framebuffer: the window's, or the multisampled target's.
+    /// </summary>
+    private void DrawBase(ViewDrawList view, BackdropPicture? picture, Rect area, int width, int height, bool multisampled)
     {
         if (picture is null)
         {
@@ -329,8 +332,20 @@ internal sealed unsafe class GlRenderer : IDisposable
             return;
         }
 
-        // The picture slides with the lens, as everything drawn over it does; its edge pixels fill the gap.
         var viewport = view.PixelRect;
+        if (view.LensShift == Vector2.Zero && !multisampled)
+        {
+            // Still and one sample a pixel: a plain copy, which a software rasteriser does as fast as memory allows.
+            int x0 = (int)viewport.X;
+            int y0 = (int)viewport.Y;
+            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, picture.Target.Framebuffer);
+            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+            _gl.BlitFramebuffer(0, 0, (int)viewport.Width, (int)viewport.Height, x0, y0, x0 + (int)viewport.Width, y0 + (int)viewport.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            return;
+        }
+
+        // The picture slides with the lens, as everything drawn over it does; its edge pixels fill the gap.
         bool clipped = area != viewport;
         if (clipped)
         {

@@ -449,10 +449,19 @@ public sealed class World
     /// <summary>A missing scene reference, said once per component and field: an Update that meets it would say it every frame.</summary>
     internal void ReportUnassigned(Component component, string field)
     {
-        if (_reportedUnassigned.Add((component, field)))
+        if (!_reportedUnassigned.Add((component, field)))
         {
-            ReportCallbackException(new UnassignedReferenceException(component, field), component);
+            return;
         }
+
+        var e = new UnassignedReferenceException(component, field);
+        if (ExceptionPolicy == CallbackExceptionPolicy.Rethrow)
+        {
+            throw e;
+        }
+
+        // Worded as a callback's exception is, without a stack: the field's name says where to look.
+        Log.Error($"{nameof(UnassignedReferenceException)} in {component.GetType().Name}: {e.Message}", component);
     }
 
     internal void ReportCallbackException(Exception e, object? context)

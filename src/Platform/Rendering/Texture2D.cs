@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Rendering;
 
 /// <summary>An RGBA image with 8 bits a channel, row 0 at the top. The backend uploads it again when its version changes.</summary>
@@ -37,6 +39,7 @@ public sealed class Texture2D
 
     public void MarkChanged() => Version++;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetPixel(int x, int y, Color color)
     {
         int i = (y * Width + x) * 4;

@@ -1,13 +1,16 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.UI;
 
 /// <summary>Signed distances to simple shapes: negative inside, in the units of the point.</summary>
 public static class SdfShapes
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, float radius) => p.Length() - radius;
 
     /// <summary>A box of half size centred on the origin with corners rounded by radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedBox(Vector2 p, Vector2 halfSize, float radius)
     {
         radius = MathF.Min(radius, MathF.Min(halfSize.X, halfSize.Y));
@@ -16,6 +19,7 @@ public static class SdfShapes
     }
 
     /// <summary>A segment from a to b thickened by radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
@@ -25,6 +29,7 @@ public static class SdfShapes
     }
 
     /// <summary>A simple polygon, either winding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> points)
     {
         float best = Vector2.DistanceSquared(p, points[0]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using System.Runtime.CompilerServices;
 
 namespace Platform.UI;
 
@@ -105,6 +106,9 @@ public static class SpriteFactory
     }
 
     /// <summary>Fills every pixel from its centre (x right, y down, in pixels).</summary>
+    // Sprites are painted once, while content loads before the first frame: the per-pixel helpers are
+    // compiled optimised at once rather than run unoptimised until the runtime gets round to them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Paint(Texture2D texture, Func<float, float, Color> shade)
     {
         for (int y = 0; y < texture.Height; y++)
@@ -119,9 +123,11 @@ public static class SpriteFactory
     }
 
     /// <summary>A colour covering the pixel as far as a distance (in pixels, negative inside) says.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color Layer(Color color, float distance) => color with { A = color.A * Math.Clamp(0.5f - distance, 0f, 1f) };
 
     /// <summary>Straight-alpha "over": top drawn over bottom.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color Over(Color top, Color bottom)
     {
         float a = top.A + bottom.A * (1f - top.A);

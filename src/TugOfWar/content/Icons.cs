@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -44,6 +45,7 @@ public static class Icons
         SpriteFactory.Drawn("Icon " + shape, size, (p, pixel) => Pixel(shape, p, pixel));
 
     /// <summary>One icon pixel; p is in units of the icon's half size, y up, origin at the centre, as is the pixel's width.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Pixel(IconShape shape, Vector2 p, float px)
     {
         // Distances are in half sizes; Layer wants pixels, so each is divided by the pixel's width.

@@ -30,8 +30,11 @@ public sealed class FlushKillTests
     {
         using var folder = new TempFolder();
         using var log = new LogCapture(folder.Path);
+        // Two flushes, so a backup is there from the start and must be there after every kill.
         var seed = new FilePreferencesStore(folder.Path);
         EntrySets.Fill(seed, 'A');
+        seed.Flush();
+        EntrySets.Fill(seed, 'B');
         seed.Flush();
 
         int seenA = 0, seenB = 0;
@@ -47,6 +50,12 @@ public sealed class FlushKillTests
 
                 Thread.Sleep(random.Next(MaxDelayMilliseconds));
                 child.Kill();
+            }
+
+            if (!File.Exists(seed.BackupPath)
+                || !PreferencesFileFormat.TryDecode(File.ReadAllBytes(seed.BackupPath), new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out _))
+            {
+                return $"after kill {kill}: no good backup ({(File.Exists(seed.BackupPath) ? "damaged" : "missing")})";
             }
 
             var store = new FilePreferencesStore(folder.Path);

@@ -35,7 +35,7 @@ public sealed class MissingReferenceTests : IDisposable
         Assert.True(panel.ActiveSelf);
         var line = LineAbout("m_levelCompleteReward");
         Assert.Equal(LogLevel.Error, line.Level);
-        Assert.StartsWith("UnassignedReferenceException in GameScreen: The field m_levelCompleteReward of GameScreen on 'Game Screen' is not set", line.Message, StringComparison.Ordinal);
+        Assert.Equal("UnassignedReferenceException in GameScreen: The field m_levelCompleteReward of GameScreen on 'Game Screen' is not set; set it in the scene or template.", line.Message);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class OfflineEarningsPopUp : PopUpBase
         int minutes = time / 60;
         int rate = (int)Math.Clamp(earningsPerMinute, int.MinValue, int.MaxValue);
         m_amount = Saturating.ToInt((long)rate * minutes);
-        if (m_amountUI is not null)
+        if (IsAssigned(m_amountUI))
         {
             m_amountUI.Text = m_symbol + m_amount.ToString("#,##0", CultureInfo.CurrentCulture);
         }

@@ -31,8 +31,15 @@ public sealed class PopUpSettings : PopUpBase
         ConfigureSound();
         ConfigureHaptic();
         // This game offers neither feedback mail nor a privacy page; the layout keeps both buttons for games that do.
-        m_feedbackButton?.SetActive(false);
-        m_privacyPolicyButton?.SetActive(false);
+        if (IsAssigned(m_feedbackButton))
+        {
+            m_feedbackButton.SetActive(false);
+        }
+
+        if (IsAssigned(m_privacyPolicyButton))
+        {
+            m_privacyPolicyButton.SetActive(false);
+        }
         PlayClick(Sounds.ButtonPositive);
     }
 

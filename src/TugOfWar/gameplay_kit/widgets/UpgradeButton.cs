@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Platform.UI;
 using TBCore;
 using TBCore.UI;
@@ -75,10 +76,10 @@ public sealed class UpgradeButton : Behaviour
         {
             m_captionLevel = level;
             m_purchasedBefore = Tobrin.GetBool(PURCHASED_KEY, false, m_type);
-            SetText(m_cost, upgrades.GetCostFormatted(m_type));
+            SetRequiredText(m_cost, upgrades.GetCostFormatted(m_type));
             SetText(m_value, upgrades.GetValueFormatted(m_type));
-            SetText(m_name, upgrades.GetName(m_type));
-            SetText(m_level, m_levelString.Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            SetRequiredText(m_name, upgrades.GetName(m_type));
+            SetRequiredText(m_level, m_levelString.Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
         }
 
         long balance = SimpleBank.Instance!.Money;
@@ -141,9 +142,17 @@ public sealed class UpgradeButton : Behaviour
 
     private void SetInteractable(bool interactable)
     {
-        if (m_button is not null)
+        if (IsAssigned(m_button))
         {
             m_button.Interactable = interactable;
+        }
+    }
+
+    private void SetRequiredText(UIText? text, string value, [CallerArgumentExpression(nameof(text))] string field = "")
+    {
+        if (IsAssigned(text, field))
+        {
+            text.Text = value;
         }
     }
 

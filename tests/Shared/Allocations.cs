@@ -1,4 +1,4 @@
-namespace TugOfWar.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// Measures what steady work allocates on the test's thread. The work is measured in three windows and the
