@@ -39,13 +39,17 @@ check_log() {
     echo "release-smoke: $name: exit 0, no error"
 }
 
-# The coins in the saved data: the bank's table is gzip and base64 inside each bucket's envelope.
-saved_coins() {
+# The bucket tables in the saved data, one a line: each entry's envelope holds base64 of gzip of the table.
+saved_tables() {
     tail -n +2 "$data/preferences.dat" \
         | grep -o '\\u0022data\\u0022:\\u0022[^\\]*\(\\u002B[^\\]*\|\\u002F[^\\]*\|\\u003D[^\\]*\)*' \
         | sed -e 's/^\\u0022data\\u0022:\\u0022//' -e 's/\\u002B/+/g' -e 's/\\u002F/\//g' -e 's/\\u003D/=/g' \
-        | while read -r packed; do printf '%s' "$packed" | base64 -d | gzip -dc; echo; done \
-        | grep -o '"simple_bank_money":"\?[0-9]*' | grep -o '[0-9]*$' || echo 0
+        | while read -r packed; do printf '%s' "$packed" | base64 -d | gzip -dc; echo; done
+}
+
+# One saved number (a key of the bank or the progress), 0 when absent.
+saved() {
+    saved_tables | grep -o "\"$1\":\"\?[0-9]*" | grep -o '[0-9]*$' || echo 0
 }
 
 "$program" --version
@@ -54,7 +58,8 @@ code=0
 check_log "300 frames" "$code" "$work/run1.log"
 [ -s "$work/300.png" ] || fail "no screenshot after 300 frames"
 
-# A player: taps on the play field, ten a second, long enough to beat the first opponent, then quits.
+# A player: taps on the play field, ten a second for half a minute (the first opponent falls after about
+# twenty seconds of it, the player tiring on the way), then quits.
 "$program" --size "${width}x${height}" --data-dir "$data" 2> "$work/run2.log" &
 pid=$!
 window=$(timeout 30 xdotool search --sync --onlyvisible --pid "$pid" --name "Tug of War" | head -n 1) || fail "no window"
@@ -64,20 +69,22 @@ for _ in $(seq 100); do
 done
 sleep 1.5
 xdotool mousemove --window "$window" $((width / 2)) $((height * 2 / 5))
-xdotool click --repeat 100 --delay 100 1
+xdotool click --repeat 300 --delay 100 1
 sleep 0.5
 kill -TERM "$pid"
 code=0
 wait "$pid" || code=$?
 check_log "clicks and quit" "$code" "$work/run2.log"
-coins=$(saved_coins)
-# Beating the first opponent pays its reward; taps alone bring far less.
-[ "$coins" -ge 50 ] || fail "only $coins coins saved after the clicks: the first opponent was not beaten"
-echo "release-smoke: $coins coins saved"
+coins=$(saved simple_bank_money)
+level=$(saved progress_manager_level)
+[ "$level" -ge 1 ] || fail "the first opponent was not beaten ($coins coins saved)"
+[ "$coins" -gt 0 ] || fail "no coins saved after the clicks"
+echo "release-smoke: first opponent beaten, $coins coins saved"
 
 code=0
 "$program" --frames 60 --size "${width}x${height}" --data-dir "$data" 2> "$work/run3.log" || code=$?
 check_log "restart" "$code" "$work/run3.log"
-after=$(saved_coins)
+after=$(saved simple_bank_money)
 [ "$after" -ge "$coins" ] || fail "the restart lost coins: $coins before, $after after"
-echo "release-smoke: the restart found the coins ($after)"
+[ "$(saved progress_manager_level)" -ge "$level" ] || fail "the restart lost the beaten opponent"
+echo "release-smoke: the restart found the coins ($after) and the opponent reached"
