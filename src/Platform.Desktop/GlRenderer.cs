@@ -402,10 +402,19 @@ internal sealed unsafe class GlRenderer : IDisposable
             return;
         }
 
-        _gl.Enable(EnableCap.ScissorTest);
-        _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
         var c = view.BackgroundColor;
         _gl.ClearColor(c.R, c.G, c.B, c.A);
+        if (area == new Rect(0f, 0f, width, height))
+        {
+            // A clear of the whole target, depth with it, is the one a rasteriser does fastest.
+            _gl.Disable(EnableCap.ScissorTest);
+            _gl.DepthMask(true);
+            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            return;
+        }
+
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
         _gl.Clear(ClearBufferMask.ColorBufferBit);
         _gl.Disable(EnableCap.ScissorTest);
     }
@@ -413,17 +422,17 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Meshes and ribbons over what the bound framebuffer holds, on a fresh depth buffer, inside <paramref name="area"/> of the viewport.</summary>
     private void DrawContent(ViewDrawList view, ReadOnlySpan<MeshDraw> opaque, ReadOnlySpan<MeshDraw> transparent, bool withRibbons, Matrix4x4 viewProjection, Rect area)
     {
+        bool ribbons = withRibbons && view.Ribbons.Length > 0;
+        if (opaque.Length == 0 && transparent.Length == 0 && !ribbons)
+        {
+            return;
+        }
+
         var viewport = view.PixelRect;
         _gl.Enable(EnableCap.ScissorTest);
         _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
         _gl.DepthMask(true);
         _gl.Clear(ClearBufferMask.DepthBufferBit);
-        bool ribbons = withRibbons && view.Ribbons.Length > 0;
-        if (opaque.Length == 0 && transparent.Length == 0 && !ribbons)
-        {
-            _gl.Disable(EnableCap.ScissorTest);
-            return;
-        }
 
         _gl.Viewport((int)viewport.X, (int)viewport.Y, (uint)viewport.Width, (uint)viewport.Height);
         SetFrameUniforms(viewProjection, view.CameraPosition);

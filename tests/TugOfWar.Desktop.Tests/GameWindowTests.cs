@@ -62,10 +62,10 @@ public sealed class GameWindowTests
         string data = folder.File("data");
         using var program = StartGame(shot, data, out string window);
 
-        // Ten taps a second beat the first opponent in about seven seconds; a card (the level-complete panel,
-        // then the versus panel) stays in the middle for almost six seconds after the fall.
+        // Ten taps a second, without upgrades, beat the first opponent in about twelve seconds; a card (the
+        // level-complete panel, then the versus panel) stays in the middle for almost six seconds after the fall.
         Xdotool.Run(Wait, "mousemove", "--window", window, (Width / 2).ToString(), (Height * 2 / 5).ToString());
-        Xdotool.Run(Wait, "click", "--repeat", "100", "--delay", "100", "1");
+        Xdotool.Run(Wait, "click", "--repeat", TAPS_TO_BEAT_THE_FIRST, "--delay", "100", "1");
         Thread.Sleep(500);
         program.Terminate();
         int code = program.WaitForExit(Wait);
@@ -75,7 +75,7 @@ public sealed class GameWindowTests
         Assert.True(Share(image, 0.2f, 0.3f, 0.8f, 0.34f, IsCard) > 0.6f, "no panel in the middle of the screenshot");
 
         // The reward of the first opponent was paid and saved.
-        Assert.True(SavedData(data).GetLong("simple_bank_money", null, 0) >= 50);
+        Assert.True(SavedData(data).GetLong("simple_bank_money", null, 0) >= FirstOpponentsReward());
     }
 
     [SkippableFact]
@@ -148,6 +148,17 @@ public sealed class GameWindowTests
         Xdotool.Run(Wait, "click", "1");
     }
 
+    // Thirteen seconds of taps at ten a second: the last comes a second or two after the fall, while the
+    // level-complete panel shows.
+    private const string TAPS_TO_BEAT_THE_FIRST = "130";
+
+    private static int FirstOpponentsReward()
+    {
+        string file = Path.Combine(Path.GetDirectoryName(DesktopProgram.ProgramPath)!, "assets", "data", "opponents.json");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        return json.RootElement.GetProperty("opponents")[0].GetProperty("reward").GetInt32();
+    }
+
     private static bool IsRibbon(byte r, byte g, byte b) => b > 200 && r < 120 && g > 130 && g < 200;
 
     private static bool IsGreen(byte r, byte g, byte b) => g > 150 && r < 120 && b < 150 && g - r > 80;
@@ -164,7 +175,7 @@ public sealed class GameWindowTests
         string data = folder.File("data");
         using var program = StartGame(shot, data, out string window);
         Xdotool.Run(Wait, "windowfocus", "--sync", window);
-        Xdotool.Run(Wait, "key", "--repeat", "100", "--delay", "100", "space");
+        Xdotool.Run(Wait, "key", "--repeat", TAPS_TO_BEAT_THE_FIRST, "--delay", "100", "space");
         Thread.Sleep(500);
         program.Terminate();
         int code = program.WaitForExit(Wait);

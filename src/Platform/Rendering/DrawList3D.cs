@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform.Rendering;
 
@@ -16,8 +17,9 @@ public sealed class DrawList3D
     // Meshes and ribbons may spill a pixel past their projected box once rasterised and multisampled.
     private const float MovingBoundsPadding = 2f;
 
-    private static readonly IComparer<MeshDraw> OpaqueOrder = new OpaqueComparer();
-    private static readonly IComparer<MeshDraw> TransparentOrder = new TransparentComparer();
+    // Sorted as spans with cached delegates: sorting a list through a comparer makes a delegate every call.
+    private static readonly Comparison<MeshDraw> OpaqueOrder = CompareOpaque;
+    private static readonly Comparison<MeshDraw> TransparentOrder = CompareTransparent;
 
     private readonly List<ViewDrawList> _views = [];
     private readonly List<ViewDrawList> _spareViews = [];
@@ -268,10 +270,10 @@ public sealed class DrawList3D
         // Opaque: one program after the other, near to far within each, so what stands in front fills the
         // depth buffer first and hidden pixels are rejected before they are shaded. Transparent: far to
         // near, so nearer glass never hides farther glass.
-        view.BackdropOpaqueList.Sort(OpaqueOrder);
-        view.OpaqueList.Sort(OpaqueOrder);
-        view.BackdropTransparentList.Sort(TransparentOrder);
-        view.TransparentList.Sort(TransparentOrder);
+        CollectionsMarshal.AsSpan(view.BackdropOpaqueList).Sort(OpaqueOrder);
+        CollectionsMarshal.AsSpan(view.OpaqueList).Sort(OpaqueOrder);
+        CollectionsMarshal.AsSpan(view.BackdropTransparentList).Sort(TransparentOrder);
+        CollectionsMarshal.AsSpan(view.TransparentList).Sort(TransparentOrder);
         LineRibbons.Build(registry.LineRenderers, cameraPosition, view.RibbonList, view.RibbonVertexList, view.RibbonIndexList);
         view.MovingBounds = MovingBoundsOf(view);
     }
@@ -368,26 +370,21 @@ public sealed class DrawList3D
         }
     }
 
-    private sealed class OpaqueComparer : IComparer<MeshDraw>
+    private static int CompareOpaque(MeshDraw a, MeshDraw b)
     {
-        public int Compare(MeshDraw a, MeshDraw b)
+        // As numbers: an enum's own CompareTo takes an object and boxes both.
+        int order = ((int)a.Shading).CompareTo((int)b.Shading);
+        if (order == 0)
         {
-            int order = a.Shading.CompareTo(b.Shading);
-            if (order == 0)
-            {
-                order = a.Distance.CompareTo(b.Distance);
-            }
-
-            return order != 0 ? order : a.Order.CompareTo(b.Order);
+            order = a.Distance.CompareTo(b.Distance);
         }
+
+        return order != 0 ? order : a.Order.CompareTo(b.Order);
     }
 
-    private sealed class TransparentComparer : IComparer<MeshDraw>
+    private static int CompareTransparent(MeshDraw a, MeshDraw b)
     {
-        public int Compare(MeshDraw a, MeshDraw b)
-        {
-            int order = b.Distance.CompareTo(a.Distance);
-            return order != 0 ? order : a.Order.CompareTo(b.Order);
-        }
+        int order = b.Distance.CompareTo(a.Distance);
+        return order != 0 ? order : a.Order.CompareTo(b.Order);
     }
 }

@@ -1,5 +1,6 @@
 using Platform.Hosting;
 using Platform.Rendering;
+using TestSupport;
 
 namespace Platform.Tests.Rendering;
 
@@ -216,5 +217,45 @@ public sealed class DrawList3DTests : IDisposable
         Assert.Equal(DrawList3D.MaxLights, m_list.LightCount);
         Assert.Equal(1f, m_list.LightDirections[2], 4);
         Assert.Equal(2f, m_list.LightColors[0], 4);
+    }
+}
+
+[Collection(AllocationCollection.Name)]
+public sealed class DrawList3DAllocationTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void Building_a_steady_frame_allocates_nothing()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        new SceneObject("Sun").AddComponent<Light>();
+        for (int i = 0; i < 12; i++)
+        {
+            var renderer = new SceneObject("Part " + i).AddComponent<MeshRenderer>();
+            renderer.Mesh = Primitives.Cube;
+            renderer.Transform.Position = new Vector3(i % 3, i / 3, 8f + i);
+            renderer.Backdrop = i < 3;
+            renderer.Material = new Material(new Color(1f, 1f, 1f, i % 4 == 0 ? 0.5f : 1f)) { Smoothness = i % 2 * 0.5f };
+        }
+
+        var rope = new SceneObject("Rope").AddComponent<LineRenderer>();
+        rope.SetPositions([new Vector3(-1f, 0f, 10f), Vector3.UnitZ * 10f, new Vector3(1f, 0f, 10f)]);
+        var list = new DrawList3D();
+        var registry = RenderingRoot.Registry;
+        for (int i = 0; i < 20; i++)
+        {
+            list.Build(registry, 540, 960);
+        }
+
+        Assert.Equal(0, Allocations.LeastOf(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                list.Build(registry, 540, 960);
+            }
+        }));
     }
 }
