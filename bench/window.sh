@@ -36,6 +36,8 @@ fi
 
 bare="$root/bench/BareWindow/bin/Release/net10.0/BareWindow.dll"
 game="$root/src/TugOfWar.Desktop/bin/Release/net10.0/TugOfWar.Desktop.dll"
+# The linux release build, when tools/release.sh has made it: what a player starts.
+release="$root/artifacts/publish/linux-x64/TugOfWar.Desktop"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
@@ -87,6 +89,8 @@ one_start() {
     local log="$work/time.log"
     if [[ "$name" == bare ]]; then
         /usr/bin/time -v dotnet "$bare" --size "$size" --frames 1 >/dev/null 2>"$log" || true
+    elif [[ "$name" == release ]]; then
+        /usr/bin/time -v "$release" --data-dir "$data" --size "$size" --frames 1 "${quality[@]}" >/dev/null 2>"$log" || true
     else
         /usr/bin/time -v dotnet "$game" --data-dir "$data" --size "$size" --frames 1 "${quality[@]}" >/dev/null 2>"$log" || true
     fi
@@ -98,10 +102,13 @@ one_start() {
     echo "$wall $kb"
 }
 
-: >"$work/start-bare" >"$work/start-game"
+: >"$work/start-bare" >"$work/start-game" >"$work/start-release"
 for ((r = 1; r <= startup_runs; r++)); do
     one_start bare >>"$work/start-bare"
     one_start game >>"$work/start-game"
+    if [[ -x "$release" ]]; then
+        one_start release >>"$work/start-release"
+    fi
 done
 
 sb="$(cut -d' ' -f1 <"$work/start-bare" | median)"
@@ -117,3 +124,11 @@ awk -v sb="$sb" -v sg="$sg" -v mb="$mb" -v mg="$mg" 'BEGIN {
     printf "| bare window | %.2f | 1.00 | %.0f |\n", sb, mb / 1024
     printf "| game | %.2f | %.2f | %.0f |\n", sg, sg / sb, mg / 1024
 }'
+if [[ -s "$work/start-release" ]]; then
+    sr="$(cut -d' ' -f1 <"$work/start-release" | median)"
+    mr="$(cut -d' ' -f2 <"$work/start-release" | median)"
+    awk -v sb="$sb" -v sr="$sr" -v mr="$mr" 'BEGIN { printf "| game, linux release build | %.2f | %.2f | %.0f |\n", sr, sr / sb, mr / 1024 }'
+else
+    echo
+    echo "(bash tools/release.sh linux-x64 first to add the release build's start-up)"
+fi
