@@ -1,6 +1,3 @@
-using Platform.Storage;
-using TBCore.SaveData;
-
 namespace TugOfWar.Desktop.Tests;
 
 /// <summary>The keys of the real program: Escape closes a pop-up before it quits, and the coin key needs --cheats.</summary>
@@ -46,7 +43,7 @@ public sealed class KeyTests
         int code = program.WaitForExit(Wait);
         Assert.True(code == 0, string.Join('\n', program.Stderr));
 
-        long coins = SavedData(data).GetLong("simple_bank_money", null, 0);
+        long coins = GameWindowTests.SavedData(data).GetLong("simple_bank_money", null, 0);
         if (cheats)
         {
             Assert.True(coins >= 100_000_000_000L, $"{coins} coins saved");
@@ -54,23 +51,6 @@ public sealed class KeyTests
         else
         {
             Assert.True(coins < 1_000_000L, $"{coins} coins saved");
-        }
-    }
-
-    /// <summary>The save data a run left in its data folder, read as the next launch reads it.</summary>
-    private static SaveDataManager SavedData(string data)
-    {
-        var previous = Preferences.Store;
-        Preferences.Store = new FilePreferencesStore(data);
-        try
-        {
-            var saveData = new SaveDataManager();
-            saveData.Initialise(new ProjectSaveDataInterface());
-            return saveData;
-        }
-        finally
-        {
-            Preferences.Store = previous;
         }
     }
 }

@@ -114,9 +114,9 @@ internal static class Effects
         return Finish(WithRoom(track, 0.25f), 0.75f, fade: 0.5);
     }
 
-    private static Track Fixed(double seconds) => new((int)Math.Round(seconds * Synth.Rate), loops: false);
+    internal static Track Fixed(double seconds) => new((int)Math.Round(seconds * Synth.Rate), loops: false);
 
-    private static Track WithRoom(Track track, float wet)
+    internal static Track WithRoom(Track track, float wet)
     {
         var dry = new Track(track.Length, loops: false);
         dry.Mix(track, 1f);
@@ -124,7 +124,7 @@ internal static class Effects
         return track;
     }
 
-    private static Track Finish(Track track, float peak, double fade)
+    internal static Track Finish(Track track, float peak, double fade)
     {
         track.FadeOutEnd((int)(fade * Synth.Rate));
         track.Normalise(peak);

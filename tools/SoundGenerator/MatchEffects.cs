@@ -1,3 +1,5 @@
+using static SoundGenerator.Effects;
+
 namespace SoundGenerator;
 
 /// <summary>
@@ -243,22 +245,5 @@ internal static class MatchEffects
             float env = Synth.Attack(t, 0.002) * Synth.Decay(t, 0.012) * Synth.Release(t, 0.035, 0.01);
             track.Add(start + i, (high.Process(x) * 0.6f + body.Process(x)) * env * amp);
         }
-    }
-
-    private static Track Fixed(double seconds) => new((int)Math.Round(seconds * Synth.Rate), loops: false);
-
-    private static Track WithRoom(Track track, float wet)
-    {
-        var dry = new Track(track.Length, loops: false);
-        dry.Mix(track, 1f);
-        Reverb.Apply(dry, track, roomSize: 0.7f, damping: 0.4f, wet);
-        return track;
-    }
-
-    private static Track Finish(Track track, float peak, double fade)
-    {
-        track.FadeOutEnd((int)(fade * Synth.Rate));
-        track.Normalise(peak);
-        return track;
     }
 }
