@@ -109,27 +109,13 @@ public sealed class MixerVoice
     public Vector3 Position
     {
         get => _view.Settings.Position;
-        set
-        {
-            if (_view.Settings.Position != value)
-            {
-                _view.Settings.Position = value;
-                SendSettings();
-            }
-        }
+        set => Change(ref _view.Settings.Position, value);
     }
 
     public AudioRolloffMode RolloffMode
     {
         get => _view.Settings.RolloffMode;
-        set
-        {
-            if (_view.Settings.RolloffMode != value)
-            {
-                _view.Settings.RolloffMode = value;
-                SendSettings();
-            }
-        }
+        set => Change(ref _view.Settings.RolloffMode, value);
     }
 
     /// <summary>Within this distance a spatial voice is at full volume.</summary>
@@ -312,9 +298,9 @@ public sealed class MixerVoice
         Renderer!.Enqueue(sent);
     }
 
-    private void Change(ref float setting, float value)
+    private void Change<T>(ref T setting, T value)
     {
-        if (setting != value)
+        if (!EqualityComparer<T>.Default.Equals(setting, value))
         {
             setting = value;
             SendSettings();

@@ -17,13 +17,25 @@ internal sealed class UiDrawSystem(UiRegistry registry, RenderRegistry rendering
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            Draw(list, canvas.Transform, 1f, canvas.ScaleFactor);
+            var emitter = new Emitter(list);
+            Walk(canvas.Transform, 1f, canvas.ScaleFactor, ref emitter);
         }
 
         list.Finish();
     }
 
-    private static void Draw(DrawList2D list, Transform node, float alpha, float scale)
+    /// <summary>What a walk of a canvas tree does with each graphic that draws.</summary>
+    internal interface IGraphicVisitor
+    {
+        void Visit(Graphic graphic, float alpha, float scale);
+    }
+
+    /// <summary>
+    /// Every graphic of the tree that draws, in draw order (parents before children, earlier siblings first),
+    /// with its canvas-group opacity; a struct visitor keeps the per-frame walk free of allocation.
+    /// </summary>
+    internal static void Walk<TVisitor>(Transform node, float alpha, float scale, ref TVisitor visitor)
+        where TVisitor : struct, IGraphicVisitor
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -46,13 +58,18 @@ internal sealed class UiDrawSystem(UiRegistry registry, RenderRegistry rendering
         {
             if (obj.ComponentAt(i) is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                graphic.Emit(list, alpha, scale);
+                visitor.Visit(graphic, alpha, scale);
             }
         }
 
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Draw(list, node.GetChild(i), alpha, scale);
+            Walk(node.GetChild(i), alpha, scale, ref visitor);
         }
+    }
+
+    private struct Emitter(DrawList2D list) : IGraphicVisitor
+    {
+        public readonly void Visit(Graphic graphic, float alpha, float scale) => graphic.Emit(list, alpha, scale);
     }
 }

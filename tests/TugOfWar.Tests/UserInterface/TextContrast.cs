@@ -41,9 +41,10 @@ internal static class TextContrast
         Canvas.ForceUpdateCanvases();
         var layers = new List<(Graphic Graphic, float Alpha)>();
         var canvases = canvasNames.Select(n => SceneObject.Find(n)!.GetComponent<Canvas>()!).OrderBy(c => c.SortOrder).ToList();
+        var collector = new Collector(layers);
         foreach (var canvas in canvases)
         {
-            Collect(canvas.Transform, 1f, layers, canvas.ScaleFactor);
+            UiDrawSystem.Walk(canvas.Transform, 1f, canvas.ScaleFactor, ref collector);
         }
 
         var readings = new List<Reading>();
@@ -97,37 +98,13 @@ internal static class TextContrast
 
     private static string PathOf(Transform t) => t.Parent is null ? t.SceneObject.Name : PathOf(t.Parent) + "/" + t.SceneObject.Name;
 
-    private static void Collect(Transform node, float alpha, List<(Graphic, float)> layers, float scale)
+    /// <summary>The graphics the frame draws, in its order and opacity, each laid out for the canvas's scale.</summary>
+    private readonly struct Collector(List<(Graphic, float)> layers) : UiDrawSystem.IGraphicVisitor
     {
-        var obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy)
+        public void Visit(Graphic graphic, float alpha, float scale)
         {
-            return;
-        }
-
-        var group = obj.GetComponent<CanvasGroup>();
-        if (group is not null && group.IsActiveAndEnabled)
-        {
-            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        }
-
-        if (alpha <= 0f)
-        {
-            return;
-        }
-
-        for (int i = 0; i < obj.ComponentCount; i++)
-        {
-            if (obj.ComponentAt(i) is Graphic graphic && graphic.IsActiveAndEnabled)
-            {
-                graphic.Rebuild(scale);
-                layers.Add((graphic, alpha));
-            }
-        }
-
-        for (int i = 0; i < node.ChildCount; i++)
-        {
-            Collect(node.GetChild(i), alpha, layers, scale);
+            graphic.Rebuild(scale);
+            layers.Add((graphic, alpha));
         }
     }
 
