@@ -572,18 +572,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         var data = UploadScratch(floats);
         for (int i = 0; i < positions.Length; i++)
         {
-            int o = i * FloatsPerMeshVertex;
-            data[o] = positions[i].X;
-            data[o + 1] = positions[i].Y;
-            data[o + 2] = positions[i].Z;
-            data[o + 3] = normals[i].X;
-            data[o + 4] = normals[i].Y;
-            data[o + 5] = normals[i].Z;
             var c = colors is not null && i < colors.Length ? colors[i] : Color.White;
-            data[o + 6] = c.R;
-            data[o + 7] = c.G;
-            data[o + 8] = c.B;
-            data[o + 9] = c.A;
+            PackVertex(data, i, positions[i], normals[i], c);
         }
 
         _gl.BindVertexArray(gpu.Vao);
@@ -595,6 +585,22 @@ internal sealed unsafe class GlRenderer : IDisposable
         gpu.IndexCount = mesh.Indices.Length;
         gpu.Version = mesh.Version;
         return gpu;
+    }
+
+    /// <summary>One vertex in the mesh program's layout: position, normal, colour.</summary>
+    private static void PackVertex(float[] data, int index, Vector3 position, Vector3 normal, Color color)
+    {
+        int o = index * FloatsPerMeshVertex;
+        data[o] = position.X;
+        data[o + 1] = position.Y;
+        data[o + 2] = position.Z;
+        data[o + 3] = normal.X;
+        data[o + 4] = normal.Y;
+        data[o + 5] = normal.Z;
+        data[o + 6] = color.R;
+        data[o + 7] = color.G;
+        data[o + 8] = color.B;
+        data[o + 9] = color.A;
     }
 
     private float[] UploadScratch(int floats)
@@ -641,17 +647,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         var data = UploadScratch(floats);
         for (int i = 0; i < corners.Length; i++)
         {
-            int o = i * FloatsPerMeshVertex;
-            data[o] = corners[i].X;
-            data[o + 1] = corners[i].Y;
-            data[o + 2] = corners[i].Z;
-            data[o + 3] = 0f;
-            data[o + 4] = 1f;
-            data[o + 5] = 0f;
-            data[o + 6] = 1f;
-            data[o + 7] = 1f;
-            data[o + 8] = 1f;
-            data[o + 9] = 1f;
+            PackVertex(data, i, corners[i], Vector3.UnitY, Color.White);
         }
 
         _gl.Disable(EnableCap.CullFace);

@@ -67,7 +67,7 @@ internal static class Program
             return UsageError(root, plotError, errors);
         }
 
-        var sink = new WriterLogSink(errors);
+        var sink = new ConsoleLogSink(errors);
         Log.AddSink(sink);
         try
         {
@@ -150,20 +150,5 @@ internal static class Program
         errors.WriteLine("error: " + message);
         root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = errors });
         return EXIT_USAGE;
-    }
-
-    /// <summary>Log lines of the game go to standard error with their level, as the game's own program writes them.</summary>
-    private sealed class WriterLogSink(TextWriter writer) : ILogSink
-    {
-        public void Write(LogLevel level, string message, object? context)
-        {
-            string prefix = level switch
-            {
-                LogLevel.Error => "error: ",
-                LogLevel.Warning => "warning: ",
-                _ => "info: ",
-            };
-            writer.WriteLine(prefix + message);
-        }
     }
 }

@@ -1,6 +1,4 @@
-using Platform.Diagnostics;
-
-namespace Platform.Desktop;
+namespace Platform.Diagnostics;
 
 /// <summary>Writes log lines to standard error with a level prefix ("info: ...", "error: ...").</summary>
 public sealed class ConsoleLogSink : ILogSink
