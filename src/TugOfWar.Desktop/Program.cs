@@ -6,6 +6,7 @@ using Platform.Desktop;
 using Platform.Desktop.Audio;
 using Platform.Desktop.Devices;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Storage;
 using TBCore.Utils;
@@ -85,7 +86,7 @@ internal static class Program
         catch (IOException e)
         {
             Log.Error("No data folder: " + e.Message + " Give one with --data-dir.");
-            return DesktopExitCode.Failure;
+            return HostExitCode.Failure;
         }
 
         var windowSize = result.GetValue(size);
@@ -107,7 +108,7 @@ internal static class Program
         if (result.GetValue(frames) is not null)
         {
             // A measured run is a check: an error on the way must not pass as a clean exit.
-            host.AddExitCheck(() => errors.Errors > 0 ? DesktopExitCode.ErrorLogged : DesktopExitCode.Ok);
+            host.AddExitCheck(() => errors.Errors > 0 ? HostExitCode.ErrorLogged : HostExitCode.Ok);
         }
 
         // Test hook, never for players: hold one frame ("FRAME:MILLISECONDS") to show what a long frame does.
@@ -124,7 +125,7 @@ internal static class Program
         {
             // A designer's file that does not read is named, not thrown at the player as a stack trace.
             Log.Error(e.Message);
-            return DesktopExitCode.Failure;
+            return HostExitCode.Failure;
         }
 
         GameOptions.Cheats = result.GetValue(cheats);
@@ -189,7 +190,7 @@ internal static class Program
     {
         Console.Error.WriteLine("error: " + message);
         root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
-        return DesktopExitCode.UsageError;
+        return HostExitCode.UsageError;
     }
 
     private static int? ParseFrames(ArgumentResult result)

@@ -10,7 +10,7 @@ public sealed class SaveProblemNotice : Behaviour
 
     protected override void Update()
     {
-        if (m_banner is null)
+        if (!IsAssigned(m_banner))
         {
             return;
         }

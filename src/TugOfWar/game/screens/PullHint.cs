@@ -11,12 +11,21 @@ public sealed class PullHint : Behaviour
     protected override void OnDestroy() => GameplayEvents.PlayerInput -= Pulled;
 
     // A game saved before the flag existed is not new once it is past the first opponent.
-    protected override void Start() => m_hint?.SetActive(
-        !Tobrin.GetBool(BucketGameplay.FIRST_PULL_DONE, false) && GameProgressManager.Level == 0 && Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) == 0);
+    protected override void Start()
+    {
+        if (IsAssigned(m_hint))
+        {
+            m_hint.SetActive(!Tobrin.GetBool(BucketGameplay.FIRST_PULL_DONE, false) && GameProgressManager.Level == 0 && Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) == 0);
+        }
+    }
 
     private void Pulled()
     {
-        m_hint?.SetActive(false);
+        if (IsAssigned(m_hint))
+        {
+            m_hint.SetActive(false);
+        }
+
         if (!Tobrin.GetBool(BucketGameplay.FIRST_PULL_DONE, false))
         {
             Tobrin.SetBool(BucketGameplay.FIRST_PULL_DONE, true);
