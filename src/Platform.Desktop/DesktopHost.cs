@@ -81,9 +81,6 @@ public sealed unsafe class DesktopHost : AppHost
         _services.Add(service);
     }
 
-    /// <summary>Asks for the window to close as if its close button was pressed; safe from any thread.</summary>
-    public void RequestClose() => _closeRequested = true;
-
     /// <summary>
     /// Locks the data folder, opens the window, installs the preferences store and the font rasteriser, calls
     /// <paramref name="loadContent"/> (load the first scene there), then runs frames until the game ends.
@@ -216,6 +213,7 @@ public sealed unsafe class DesktopHost : AppHost
         _gl.Enable(EnableCap.Multisample);
         Quality = RenderQualityChoice.Resolve(Options.Quality, _gl.GetStringS(StringName.Renderer));
         _renderer = new GlRenderer(_gl, RenderQualityChoice.AntialiasingOf(Quality), Math.Max(0, Options.Multisamples));
+        Backend = _renderer;
         return true;
     }
 
@@ -305,24 +303,25 @@ public sealed unsafe class DesktopHost : AppHost
                     _services[i].BeforeFrame(delta);
                 }
 
-                // The overlay holds last frame's commands until now, so a final screenshot redraws them.
-                World.Rendering.Overlay.Clear();
-                World.Step(delta);
-                DrawFrame();
+                var outcome = RunFrame(delta);
                 for (int i = 0; i < _services.Count; i++)
                 {
                     _services[i].AfterFrame(delta);
                 }
 
                 LastFrameWorkSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-                SDL_GL_SwapWindow(_window);
+                if (outcome == FrameOutcome.Drawn)
+                {
+                    SDL_GL_SwapWindow(_window);
+                }
+
                 if (FramesDrawn > 0)
                 {
                     FrameTimes.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
                 }
 
                 FramesDrawn++;
-                if (World.App.QuitRequested || (Options.MaxFrames is { } max && FramesDrawn >= max))
+                if (Quit || (Options.MaxFrames is { } max && FramesDrawn >= max))
                 {
                     break;
                 }
@@ -375,14 +374,6 @@ public sealed unsafe class DesktopHost : AppHost
         }
     }
 
-    private void DrawFrame()
-    {
-        if (PixelWidth > 0 && PixelHeight > 0)
-        {
-            _renderer!.Draw(World.Rendering, PixelWidth, PixelHeight);
-        }
-    }
-
     private bool TryWriteScreenshot(string path)
     {
         if (PixelWidth <= 0 || PixelHeight <= 0)
@@ -393,8 +384,8 @@ public sealed unsafe class DesktopHost : AppHost
 
         try
         {
-            // The back buffer is undefined after a swap; draw the world as it stands once more and read that.
-            DrawFrame();
+            // The back buffer is undefined after a swap; draw the last frame's lists once more and read that.
+            RedrawFrame();
             _renderer!.WriteScreenshot(path, PixelWidth, PixelHeight);
             Log.Info($"Screenshot written to '{path}' ({PixelWidth}x{PixelHeight})");
             return true;

@@ -11,34 +11,6 @@ namespace Platform.Desktop;
 /// </summary>
 internal sealed unsafe class Gl2DBatch : IDisposable
 {
-    private const string VertexSource = """
-        #version 330 core
-        layout(location = 0) in vec2 aPosition;
-        layout(location = 1) in vec2 aUv;
-        layout(location = 2) in vec4 aColor;
-        uniform vec2 uScreen;
-        out vec2 vUv;
-        out vec4 vColor;
-        void main()
-        {
-            vUv = aUv;
-            vColor = aColor;
-            gl_Position = vec4(aPosition / uScreen * 2.0 - 1.0, 0.0, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330 core
-        in vec2 vUv;
-        in vec4 vColor;
-        uniform sampler2D uTexture;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = texture(uTexture, vUv) * vColor;
-        }
-        """;
-
     private readonly GL _gl;
     private readonly TextureCache _textures;
     private readonly ShaderProgram _shader;
@@ -55,7 +27,7 @@ internal sealed unsafe class Gl2DBatch : IDisposable
 
         _gl = gl;
         _textures = textures;
-        _shader = new ShaderProgram(gl, "2D", VertexSource, FragmentSource);
+        _shader = ShaderProgram.FromFiles(gl, "screen.vert", "screen.frag");
         _vao = gl.GenVertexArray();
         _vbo = gl.GenBuffer();
         _ebo = gl.GenBuffer();

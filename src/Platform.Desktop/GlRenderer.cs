@@ -6,109 +6,20 @@ using StbImageWriteSharp;
 namespace Platform.Desktop;
 
 /// <summary>
-/// Executes the frame's draw lists with OpenGL: the 3D views the engine's <see cref="DrawList3D"/> worked
-/// out (background or backdrop picture, then opaque meshes, line ribbons and transparent meshes), then the
-/// UI draw list, then the overlay. A backdrop picture is drawn again only when the list says so. How the
-/// views are smoothed follows the <see cref="Antialiasing"/> it was made with: through a multisampled
-/// target resolved into the window, for the whole view or only the box around what moves, or not at all.
+/// Executes the frame's draw lists with OpenGL, as the engine built them (<see cref="FrameDrawList"/>): the
+/// camera pictures asked for, the 3D views (background or backdrop picture, then opaque meshes, line ribbons
+/// and transparent meshes), the UI, then the overlay. It keeps only GPU copies keyed by what the lists say:
+/// meshes and textures by id and version, each view's backdrop picture with the signature it was drawn for,
+/// drawn again when the list's signature differs. How the views are smoothed follows the
+/// <see cref="Antialiasing"/> it was made with: through a multisampled target resolved into the window, for
+/// the whole view or only the box around what moves, or not at all.
 /// </summary>
-internal sealed unsafe class GlRenderer : IDisposable
+internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
 {
     private const int FloatsPerMeshVertex = 10;
 
     // A mesh nobody drew for this many frames is let go, as textures are.
     private const int IdleFramesBeforeRelease = 600;
-
-    // Snapshots draw at twice their size and average down: off-screen targets have no multisampling.
-    private const int SnapshotSupersample = 2;
-
-    // Diffuse light is worked out per vertex (Lambert with a soft wrap so the shadow side never goes flat):
-    // a software rasteriser spends most of a frame in the fragment shader, and the rounded primitives are
-    // fine enough that per-pixel diffuse shows no difference. Only the highlight stays per pixel.
-    private const string MeshVertexSource = """
-        #version 330 core
-        layout(location = 0) in vec3 aPosition;
-        layout(location = 1) in vec3 aNormal;
-        layout(location = 2) in vec4 aColor;
-        uniform mat4 uModel;
-        uniform mat4 uViewProjection;
-        uniform mat4 uNormalMatrix;
-        uniform int uUnlit;
-        uniform vec3 uAmbient;
-        uniform int uLightCount;
-        uniform vec3 uLightDirection[4];
-        uniform vec3 uLightColor[4];
-        uniform vec3 uCameraPosition;
-        out vec3 vNormal;
-        out vec3 vHalfway;
-        out vec4 vColor;
-        out vec3 vLight;
-        void main()
-        {
-            vec4 world = uModel * vec4(aPosition, 1.0);
-            vNormal = mat3(uNormalMatrix) * aNormal;
-            vHalfway = normalize(normalize(uCameraPosition - world.xyz) - uLightDirection[0]);
-            vColor = aColor;
-            vec3 light = vec3(1.0);
-            if (uUnlit == 0)
-            {
-                vec3 n = normalize(vNormal);
-                const float wrap = 0.35;
-                light = uAmbient;
-                for (int i = 0; i < uLightCount; i++)
-                {
-                    float diffuse = max((dot(n, -uLightDirection[i]) + wrap) / (1.0 + wrap), 0.0);
-                    light += uLightColor[i] * diffuse;
-                }
-            }
-
-            vLight = light;
-            gl_Position = uViewProjection * world;
-        }
-        """;
-
-    // Matte and unlit surfaces: the light was worked out per vertex.
-    private const string MatteFragmentSource = """
-        #version 330 core
-        in vec4 vColor;
-        in vec3 vLight;
-        uniform vec4 uColor;
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 base = uColor * vColor;
-            fragColor = vec4(base.rgb * vLight, base.a);
-        }
-        """;
-
-    // Smooth surfaces add a small Blinn highlight of the key light (the first) per pixel, from a halfway
-    // vector worked out per vertex. A separate program rather than a branch: a software rasteriser runs
-    // both sides of a branch for every pixel, so matte ones would pay for it too.
-    private const string GlossyFragmentSource = """
-        #version 330 core
-        in vec3 vNormal;
-        in vec3 vHalfway;
-        in vec4 vColor;
-        in vec3 vLight;
-        uniform vec4 uColor;
-        uniform float uSmoothness;
-        uniform int uLightCount;
-        uniform vec3 uLightColor[4];
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 base = uColor * vColor;
-            vec3 highlight = vec3(0.0);
-            if (uLightCount > 0)
-            {
-                float power = mix(8.0, 96.0, uSmoothness);
-                float facing = max(dot(normalize(vNormal), normalize(vHalfway)), 0.0);
-                highlight = uLightColor[0] * (pow(facing, power) * uSmoothness * 0.6);
-            }
-
-            fragColor = vec4(base.rgb * vLight + highlight, base.a);
-        }
-        """;
 
     private readonly GL _gl;
     private readonly TextureCache _textures;
@@ -118,8 +29,6 @@ internal sealed unsafe class GlRenderer : IDisposable
     private ShaderProgram? _meshShader;
     private readonly Dictionary<int, GpuMesh> _meshes = [];
     private readonly IdleResources<int> _meshUse = new(IdleFramesBeforeRelease);
-    private readonly DrawList3D _list = new();
-    private readonly DrawList2D _overlayList = new();
     private readonly DrawList2D _scratch = new();
     private readonly uint _ribbonVao;
     private readonly uint _ribbonVbo;
@@ -129,6 +38,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly RenderTarget? _sceneTarget;
     private readonly List<BackdropPicture> _backdrops = [];
     private byte[] _snapshotPixels = [];
+    private DrawList3D _scene = null!;
 
     /// <param name="antialiasing">How the 3D views are smoothed; multisampling falls back to none where the driver offers no samples.</param>
     /// <param name="samples">Samples a pixel of the multisampled target.</param>
@@ -151,8 +61,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         _snapshotTarget = new RenderTarget(gl, "snapshot", 0, depth: true, colorTexture: false);
         _textures = new TextureCache(gl);
         _batch = new Gl2DBatch(gl, _textures);
-        _matteShader = new ShaderProgram(gl, "Matte mesh", MeshVertexSource, MatteFragmentSource);
-        _glossyShader = new ShaderProgram(gl, "Glossy mesh", MeshVertexSource, GlossyFragmentSource);
+        _matteShader = ShaderProgram.FromFiles(gl, "mesh.vert", "matte.frag");
+        _glossyShader = ShaderProgram.FromFiles(gl, "mesh.vert", "glossy.frag");
         (_ribbonVao, _ribbonVbo, _ribbonEbo) = CreateMeshVertexArray();
     }
 
@@ -165,34 +75,36 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>GPU copies of meshes held now.</summary>
     public int MeshesHeld => _meshes.Count;
 
-    /// <summary>Draws one frame into the default framebuffer of the given pixel size.</summary>
-    public void Draw(RenderRegistry registry, int width, int height)
+    /// <summary>Draws one frame into the default framebuffer, which has the frame's pixel size.</summary>
+    public void Execute(FrameDrawList frame)
     {
-        DrawSnapshots(registry);
-        _list.Build(registry, width, height);
+        ArgumentNullException.ThrowIfNull(frame);
+        _scene = frame.Scene;
+        int width = frame.Width;
+        int height = frame.Height;
+        DrawSnapshots(frame.Snapshots);
         _sceneTarget?.Ensure(width, height);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
 
         // Every view fills its viewport, background and depth: only bars outside them all need clearing.
-        if (_list.ClearOutsideViews)
+        if (_scene.ClearOutsideViews)
         {
             _gl.ClearColor(0f, 0f, 0f, 1f);
             _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
 
-        var views = _list.Views;
+        var views = _scene.Views;
         for (int i = 0; i < views.Count; i++)
         {
             DrawView(views[i], width, height);
         }
 
-        ForgetDestroyedCameras();
+        ForgetPicturesNotInView(views);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        _batch.Draw(registry.Ui, width, height);
-        registry.Overlay.LayOut(_overlayList);
-        _batch.Draw(_overlayList, width, height);
+        _batch.Draw(frame.Ui, width, height);
+        _batch.Draw(frame.Overlay, width, height);
         _textures.EndFrame();
         foreach (int id in _meshUse.EndFrame())
         {
@@ -234,24 +146,25 @@ internal sealed unsafe class GlRenderer : IDisposable
         new ImageWriter().WritePng(image, width, height, ColorComponents.RedGreenBlueAlpha, stream);
     }
 
-    private void DrawSnapshots(RenderRegistry registry)
+    private void DrawSnapshots(IReadOnlyList<SnapshotDraw> snapshots)
     {
-        while (registry.TakeSnapshot() is { } snapshot)
+        for (int i = 0; i < snapshots.Count; i++)
         {
-            if (snapshot.Camera.IsDestroyed)
+            var draw = snapshots[i];
+            if (draw.Snapshot.IsDone)
             {
+                // Drawn by an earlier execution of these same lists.
                 continue;
             }
 
-            var target = snapshot.Target;
-            int w = target.Width * SnapshotSupersample;
-            int h = target.Height * SnapshotSupersample;
+            int w = draw.SampleWidth;
+            int h = draw.SampleHeight;
             if (_snapshotTarget.Ensure(w, h))
             {
                 _snapshotPixels = new byte[w * h * 4];
             }
 
-            var view = _list.BuildSnapshot(registry, snapshot.Camera, w, h);
+            var view = draw.View;
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _snapshotTarget.Framebuffer);
             _gl.Disable(EnableCap.ScissorTest);
             _gl.Viewport(0, 0, (uint)w, (uint)h);
@@ -266,8 +179,8 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
 
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-            SnapshotPixels.Downsample(_snapshotPixels, w, SnapshotSupersample, target);
-            snapshot.Complete();
+            SnapshotPixels.Downsample(_snapshotPixels, w, draw.Supersample, draw.Snapshot.Target);
+            draw.Snapshot.Complete();
         }
     }
 
@@ -286,7 +199,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         bool throughTarget = smoothed.Width > 0f && smoothed.Height > 0f;
         BackdropPicture? picture = null;
-        if (view.Backdrop != BackdropUse.None)
+        if (view.HasBackdrop)
         {
             picture = PictureOf(view, width, height);
         }
@@ -357,7 +270,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         _gl.Disable(EnableCap.ScissorTest);
     }
 
-    /// <summary>The camera's picture, drawn again first when the list says the scenery changed or the picture is new.</summary>
+    /// <summary>The view's picture, drawn again first when it is new or was drawn for another signature.</summary>
     private BackdropPicture PictureOf(ViewDrawList view, int width, int height)
     {
         var picture = BackdropPictureOf(view.Camera);
@@ -365,10 +278,12 @@ internal sealed unsafe class GlRenderer : IDisposable
         int w = (int)viewport.Width;
         int h = (int)viewport.Height;
         bool fresh = picture.Target.Ensure(w, h);
-        if (!fresh && view.Backdrop == BackdropUse.Reuse)
+        if (!fresh && picture.Signature == view.BackdropSignature)
         {
             return picture;
         }
+
+        picture.Signature = view.BackdropSignature;
 
         // Drawn multisampled whenever there is a target: it is drawn seldom and shown every frame.
         uint target = _sceneTarget?.Framebuffer ?? 0;
@@ -485,11 +400,18 @@ internal sealed unsafe class GlRenderer : IDisposable
         return picture;
     }
 
-    private void ForgetDestroyedCameras()
+    // A camera that left the views (destroyed, switched off) gives its picture up; coming back, it draws a new one.
+    private void ForgetPicturesNotInView(IReadOnlyList<ViewDrawList> views)
     {
         for (int i = _backdrops.Count - 1; i >= 0; i--)
         {
-            if (_backdrops[i].Camera.IsDestroyed)
+            bool shown = false;
+            for (int v = 0; v < views.Count && !shown; v++)
+            {
+                shown = views[v].Camera == _backdrops[i].Camera && views[v].HasBackdrop;
+            }
+
+            if (!shown)
             {
                 _backdrops[i].Target.Dispose();
                 _backdrops.RemoveAt(i);
@@ -500,16 +422,16 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Gives both mesh programs the view's uniforms and the list's lights; leaves the matte one in use.</summary>
     private void SetFrameUniforms(Matrix4x4 viewProjection, Vector3 cameraPosition)
     {
-        var ambient = _list.AmbientColor;
+        var ambient = _scene.AmbientColor;
         foreach (var shader in (ReadOnlySpan<ShaderProgram>)[_glossyShader, _matteShader])
         {
             shader.Use();
             UniformMatrix(shader.Uniform("uViewProjection"), viewProjection);
             _gl.Uniform3(shader.Uniform("uAmbient"), ambient.R, ambient.G, ambient.B);
             _gl.Uniform3(shader.Uniform("uCameraPosition"), cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
-            _gl.Uniform1(shader.Uniform("uLightCount"), _list.LightCount);
-            fixed (float* directions = _list.LightDirections)
-            fixed (float* colors = _list.LightColors)
+            _gl.Uniform1(shader.Uniform("uLightCount"), _scene.LightCount);
+            fixed (float* directions = _scene.LightDirections)
+            fixed (float* colors = _scene.LightColors)
             {
                 _gl.Uniform3(shader.Uniform("uLightDirection[0]"), (uint)DrawList3D.MaxLights, directions);
                 _gl.Uniform3(shader.Uniform("uLightColor[0]"), (uint)DrawList3D.MaxLights, colors);
@@ -711,11 +633,13 @@ internal sealed unsafe class GlRenderer : IDisposable
         public int IndexCount;
     }
 
-    /// <summary>A camera's backdrop as last drawn.</summary>
+    /// <summary>A camera's backdrop as last drawn, and the signature it was drawn for.</summary>
     private sealed class BackdropPicture(Camera camera, RenderTarget target)
     {
         public Camera Camera { get; } = camera;
 
         public RenderTarget Target { get; } = target;
+
+        public ulong Signature { get; set; }
     }
 }

@@ -5,6 +5,10 @@ namespace Platform.Desktop;
 /// <summary>A linked vertex and fragment shader pair with its uniform locations looked up once.</summary>
 internal sealed class ShaderProgram : IDisposable
 {
+    /// <summary>A program from two of the assembly's shader files (Shaders/NAME), named after them in errors.</summary>
+    public static ShaderProgram FromFiles(GL gl, string vertexFile, string fragmentFile) =>
+        new(gl, vertexFile + " + " + fragmentFile, ReadSource(vertexFile), ReadSource(fragmentFile));
+
     private readonly GL _gl;
     private readonly Dictionary<string, int> _uniforms = [];
 
@@ -44,6 +48,15 @@ internal sealed class ShaderProgram : IDisposable
     public void Use() => _gl.UseProgram(Handle);
 
     public void Dispose() => _gl.DeleteProgram(Handle);
+
+    /// <summary>The text of one of the shader files built into this assembly.</summary>
+    public static string ReadSource(string file)
+    {
+        using var stream = typeof(ShaderProgram).Assembly.GetManifestResourceStream("Shaders/" + file)
+            ?? throw new InvalidOperationException($"No shader file \"{file}\" is built into {typeof(ShaderProgram).Assembly.GetName().Name}");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 
     private uint Compile(string name, ShaderType type, string source)
     {

@@ -1,6 +1,20 @@
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace Platform.Hosting;
+
+/// <summary>What one call of the host's frame did.</summary>
+public enum FrameOutcome
+{
+    /// <summary>Paused, or quit already: nothing ran.</summary>
+    Skipped,
+
+    /// <summary>The world stepped; no new picture was drawn (no backend to draw it).</summary>
+    Stepped,
+
+    /// <summary>The world stepped and the backend drew the frame, which the host then presents.</summary>
+    Drawn,
+}
 
 /// <summary>What a host tells its caller when the run ends.</summary>
 public static class HostExitCode
@@ -30,18 +44,30 @@ public static class HostExitCode
 /// another word; resuming tells every behaviour again; a paused app gets no frames. Quitting is a pause, then
 /// the quit message, then the save on the way out. After that no frame runs and <see cref="ExitCode"/> says
 /// how the run went.
+/// <para>
+/// The frame is the same on every host (<see cref="RunFrame"/>): the pause gate, the frame reset, the world's
+/// step, the frame's draw lists built by the engine (<see cref="Frame"/>) and handed to the render backend,
+/// which only executes them, then the quit check.
+/// </para>
 /// </summary>
 public abstract class AppHost
 {
     private readonly List<Func<int>> _exitChecks = [];
     private int _failure = HostExitCode.Ok;
 
-    protected AppHost(World world)
+    protected AppHost(World world, IRenderBackend? backend = null)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
+        Backend = backend;
     }
 
     public World World { get; }
+
+    /// <summary>Where frames are drawn; none draws nothing and builds no draw lists.</summary>
+    public IRenderBackend? Backend { get; protected set; }
+
+    /// <summary>The draw lists of the last frame handed to the backend.</summary>
+    public FrameDrawList Frame { get; } = new();
 
     public bool Paused { get; private set; }
 
@@ -113,6 +139,59 @@ public abstract class AppHost
         World.SendApplicationQuit();
         SaveUnsaved();
         OnQuit();
+    }
+
+    /// <summary>
+    /// One frame of the given real length: nothing while paused or after quitting; else the frame reset, the
+    /// world's step, the draw lists built for the world's screen and executed by the backend, and last the quit
+    /// check, which shuts down as closing the app does when the game asked to quit.
+    /// </summary>
+    protected FrameOutcome RunFrame(float realDeltaTime)
+    {
+        EnsureCurrent();
+        if (Paused || Quit)
+        {
+            // A paused app gets no frames, as on a phone in the background.
+            return FrameOutcome.Skipped;
+        }
+
+        World.Rendering.BeginFrame();
+        World.Step(realDeltaTime);
+        var outcome = FrameOutcome.Stepped;
+        if (Backend is { } backend)
+        {
+            Frame.Build(World.Rendering, World.ScreenWidth, World.ScreenHeight);
+            backend.Execute(Frame);
+            outcome = FrameOutcome.Drawn;
+        }
+
+        if (World.App.QuitRequested)
+        {
+            Shutdown();
+        }
+
+        return outcome;
+    }
+
+    /// <summary>
+    /// Hands the last frame's lists to the backend once more (to read back what it shows), building them from
+    /// the world as it stands when no frame has run yet. False without a backend.
+    /// </summary>
+    protected bool RedrawFrame()
+    {
+        if (Backend is not { } backend)
+        {
+            return false;
+        }
+
+        EnsureCurrent();
+        if (Frame.Number == 0)
+        {
+            Frame.Build(World.Rendering, World.ScreenWidth, World.ScreenHeight);
+        }
+
+        backend.Execute(Frame);
+        return true;
     }
 
     /// <summary>After a pause or resume has reached the game (services of the host hear of it here).</summary>

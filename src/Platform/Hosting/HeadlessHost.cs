@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace Platform.Hosting;
@@ -31,6 +32,9 @@ public sealed record HeadlessHostOptions
     public int SystemMemorySize { get; init; } = 4096;
 
     public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Where frames go: a <see cref="FrameRecorder"/> for a test that reads what would be drawn; none builds no draw lists.</summary>
+    public IRenderBackend? Backend { get; init; }
 }
 
 /// <summary>
@@ -50,7 +54,7 @@ public sealed class HeadlessHost : AppHost, IDisposable
     }
 
     private HeadlessHost(HeadlessHostOptions options)
-        : base(new World(options.ScreenWidth, options.ScreenHeight) { ExceptionPolicy = options.ExceptionPolicy })
+        : base(new World(options.ScreenWidth, options.ScreenHeight) { ExceptionPolicy = options.ExceptionPolicy }, options.Backend)
     {
         Options = options;
         World.MakeCurrent();
@@ -90,24 +94,12 @@ public sealed class HeadlessHost : AppHost, IDisposable
     /// <summary>Steps one frame of the given length (the default frame time when not given).</summary>
     public void Step(float? deltaTime = null)
     {
-        EnsureCurrent();
         if (Quit)
         {
             throw new InvalidOperationException("The game has quit; no more frames");
         }
 
-        if (Paused)
-        {
-            // A paused app gets no frames, as on a phone in the background.
-            return;
-        }
-
-        World.Step(deltaTime ?? Options.FrameTime);
-        if (Application.IsQuitRequested)
-        {
-            // The game asked to quit: the same way out as closing the app, on the desktop as here.
-            Shutdown();
-        }
+        RunFrame(deltaTime ?? Options.FrameTime);
     }
 
     public void StepFrames(int frames, float? deltaTime = null)

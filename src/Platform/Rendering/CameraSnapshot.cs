@@ -1,9 +1,9 @@
 namespace Platform.Rendering;
 
 /// <summary>
-/// One picture of what a camera sees, drawn off screen by the backend before its next frame and read back
-/// into <see cref="Target"/> (straight alpha, row 0 at the top; where nothing was drawn it is clear). Hosts
-/// without a renderer never take it: it stays pending and the target keeps what it held.
+/// One picture of what a camera sees, drawn off screen by the backend with the next frame it draws and read
+/// back into <see cref="Target"/> (straight alpha, row 0 at the top; where nothing was drawn it is clear).
+/// Until a backend that draws has completed it, it stays pending and the target keeps what it held.
 /// </summary>
 public sealed class CameraSnapshot
 {

@@ -5,9 +5,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// The frame's 3D drawing worked out from the rendering registry, with no graphics API in sight: the
-/// enabled cameras by depth, each as a <see cref="ViewDrawList"/>, the view's lights, and whether a
-/// backdrop picture can be kept. A backend only executes it. Reused from frame to frame; building it
-/// allocates nothing once its lists have grown.
+/// enabled cameras by depth, each as a <see cref="ViewDrawList"/>, and the views' lights. A backend only
+/// executes it. Reused from frame to frame; building it allocates nothing once its lists have grown.
 /// </summary>
 public sealed class DrawList3D
 {
@@ -24,10 +23,8 @@ public sealed class DrawList3D
     private readonly List<ViewDrawList> _views = [];
     private readonly List<ViewDrawList> _spareViews = [];
     private readonly List<Camera> _cameras = [];
-    private readonly List<(Camera Camera, ulong Signature)> _pictures = [];
     private readonly float[] _lightDirections = new float[MaxLights * 3];
     private readonly float[] _lightColors = new float[MaxLights * 3];
-    private readonly ViewDrawList _snapshot = new();
 
     /// <summary>The views in drawing order: lower camera depth first, equal depths in the order the cameras woke.</summary>
     public IReadOnlyList<ViewDrawList> Views => _views;
@@ -56,7 +53,6 @@ public sealed class DrawList3D
 
         _views.Clear();
         GatherLights(registry);
-        ForgetDestroyedPictures();
         SortedCameras(registry);
         ClearOutsideViews = true;
         bool anyBackdrop = Rendering.Backdrop.Any(registry);
@@ -78,9 +74,8 @@ public sealed class DrawList3D
             view.Reset(camera, pixels);
             if (anyBackdrop)
             {
-                ulong signature = Rendering.Backdrop.Signature(registry, camera, (int)pixels.Width, (int)pixels.Height);
-                view.BackdropSignature = signature;
-                view.Backdrop = KeepPicture(camera, signature) ? BackdropUse.Reuse : BackdropUse.Redraw;
+                view.HasBackdrop = true;
+                view.BackdropSignature = Rendering.Backdrop.Signature(registry, camera, (int)pixels.Width, (int)pixels.Height);
             }
 
             Fill(registry, view);
@@ -89,29 +84,16 @@ public sealed class DrawList3D
     }
 
     /// <summary>
-    /// One view of a camera for an off-screen picture of the given pixel size: everything it sees, the
-    /// backdrop scenery included, and no picture kept. The list is reused by the next call.
+    /// One view of a camera for an off-screen picture of the given pixel size, into <paramref name="view"/>:
+    /// everything it sees, the backdrop scenery included, with the lights of the last <see cref="Build"/>.
     /// </summary>
-    public ViewDrawList BuildSnapshot(RenderRegistry registry, Camera camera, int width, int height)
+    public void BuildSnapshot(RenderRegistry registry, Camera camera, int width, int height, ViewDrawList view)
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(camera);
-        GatherLights(registry);
-        _snapshot.Reset(camera, ViewportPixels(camera.Rect, width, height) ?? new Rect(0f, 0f, Math.Max(width, 1), Math.Max(height, 1)));
-        Fill(registry, _snapshot);
-        return _snapshot;
-    }
-
-    /// <summary>Tells the list the backend has no picture for this camera (it made its target anew), so the next frame redraws it.</summary>
-    public void ForgetPicture(Camera camera)
-    {
-        for (int i = _pictures.Count - 1; i >= 0; i--)
-        {
-            if (_pictures[i].Camera == camera)
-            {
-                _pictures.RemoveAt(i);
-            }
-        }
+        ArgumentNullException.ThrowIfNull(view);
+        view.Reset(camera, ViewportPixels(camera.Rect, width, height) ?? new Rect(0f, 0f, Math.Max(width, 1), Math.Max(height, 1)));
+        Fill(registry, view);
     }
 
     /// <summary>A normalised viewport in whole pixels, or none when it covers no pixel.</summary>
@@ -164,34 +146,6 @@ public sealed class DrawList3D
         }
     }
 
-    /// <summary>Whether the picture last drawn for the camera shows what this signature does; remembers it either way.</summary>
-    private bool KeepPicture(Camera camera, ulong signature)
-    {
-        for (int i = 0; i < _pictures.Count; i++)
-        {
-            if (_pictures[i].Camera == camera)
-            {
-                bool same = _pictures[i].Signature == signature;
-                _pictures[i] = (camera, signature);
-                return same;
-            }
-        }
-
-        _pictures.Add((camera, signature));
-        return false;
-    }
-
-    private void ForgetDestroyedPictures()
-    {
-        for (int i = _pictures.Count - 1; i >= 0; i--)
-        {
-            if (_pictures[i].Camera.IsDestroyed)
-            {
-                _pictures.RemoveAt(i);
-            }
-        }
-    }
-
     private void GatherLights(RenderRegistry registry)
     {
         Array.Clear(_lightDirections);
@@ -222,7 +176,7 @@ public sealed class DrawList3D
 
     private static void Fill(RenderRegistry registry, ViewDrawList view)
     {
-        bool split = view.Backdrop != BackdropUse.None;
+        bool split = view.HasBackdrop;
         var cameraPosition = view.CameraPosition;
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -255,7 +209,7 @@ public sealed class DrawList3D
                 distance = Vector3.DistanceSquared(Vector3.Transform((min + max) * 0.5f, model), cameraPosition);
             }
 
-            var draw = new MeshDraw(renderer.Mesh, model, Matrix4x4.Transpose(inverse), material.Color, material.Unlit, smoothness, shading, model.GetDeterminant() < 0f, distance, i);
+            var draw = new MeshDraw(renderer, renderer.Mesh, model, Matrix4x4.Transpose(inverse), material.Color, material.Unlit, smoothness, shading, model.GetDeterminant() < 0f, distance, i);
             bool backdrop = split && renderer.Backdrop;
             var list = (backdrop, transparent) switch
             {
@@ -306,9 +260,14 @@ public sealed class DrawList3D
         return bounds.ToPixels(MovingBoundsPadding);
     }
 
-    /// <summary>A growing box in the viewport's pixels; a point behind the camera makes it the whole viewport.</summary>
-    private struct ScreenBox(Matrix4x4 viewProjection, Rect viewport)
+    /// <summary>
+    /// A growing box in the viewport's pixels. A mesh wholly behind the eye adds nothing; a point behind the
+    /// eye of one partly in front makes it the whole viewport.
+    /// </summary>
+    internal struct ScreenBox(Matrix4x4 viewProjection, Rect viewport)
     {
+        private const float BehindEye = 1e-5f;
+
         private Vector2 _min = new(float.MaxValue);
         private Vector2 _max = new(float.MinValue);
         private bool _whole;
@@ -322,10 +281,23 @@ public sealed class DrawList3D
 
             var (min, max) = draw.Mesh.Bounds;
             var toClip = draw.Model * viewProjection;
+            Span<Vector4> corners = stackalloc Vector4[8];
+            bool inFront = false;
             for (int corner = 0; corner < 8; corner++)
             {
                 var local = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
-                AddClip(Vector4.Transform(new Vector4(local, 1f), toClip));
+                corners[corner] = Vector4.Transform(new Vector4(local, 1f), toClip);
+                inFront |= corners[corner].W > BehindEye;
+            }
+
+            if (!inFront)
+            {
+                return;
+            }
+
+            foreach (var clip in corners)
+            {
+                AddClip(clip);
             }
         }
 
@@ -339,7 +311,7 @@ public sealed class DrawList3D
 
         private void AddClip(Vector4 clip)
         {
-            if (clip.W <= 1e-5f)
+            if (clip.W <= BehindEye)
             {
                 // Behind the eye the projection folds over: only the whole viewport is sure to hold it.
                 _whole = true;

@@ -59,7 +59,7 @@ public static class LineRibbons
                 color *= material.Color;
             }
 
-            ribbons.Add(new RibbonDraw(vertexStart, count * 2, indexStart, (count - 1) * 6, color, color.A >= 0.999f));
+            ribbons.Add(new RibbonDraw(line, vertexStart, count * 2, indexStart, (count - 1) * 6, color, color.A >= 0.999f));
         }
     }
 }

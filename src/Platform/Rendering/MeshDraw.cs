@@ -14,9 +14,11 @@ public enum MeshShading
 
 /// <summary>
 /// One mesh as a backend draws it: its matrices, its material resolved to a program and colour, whether its
-/// transform mirrors it (which turns the triangles' winding around), and its squared distance to the camera.
+/// transform mirrors it (which turns the triangles' winding around), its squared distance to the camera, and
+/// the renderer it comes from (for tests that ask what was drawn; a backend needs only the rest).
 /// </summary>
 public readonly record struct MeshDraw(
+    MeshRenderer Renderer,
     Mesh Mesh,
     Matrix4x4 Model,
     Matrix4x4 NormalMatrix,
@@ -29,17 +31,4 @@ public readonly record struct MeshDraw(
     int Order);
 
 /// <summary>One line ribbon: a run of the view's ribbon vertices and indices, in world space, in one flat colour.</summary>
-public readonly record struct RibbonDraw(int VertexStart, int VertexCount, int IndexStart, int IndexCount, Color Color, bool WritesDepth);
-
-/// <summary>What a view does with its backdrop picture this frame.</summary>
-public enum BackdropUse
-{
-    /// <summary>No backdrop scenery: everything is drawn every frame.</summary>
-    None,
-
-    /// <summary>The scenery changed (or was never drawn): draw it into the picture, then lay the picture down.</summary>
-    Redraw,
-
-    /// <summary>Nothing the picture shows changed: lay down the picture kept from before.</summary>
-    Reuse,
-}
+public readonly record struct RibbonDraw(LineRenderer Line, int VertexStart, int VertexCount, int IndexStart, int IndexCount, Color Color, bool WritesDepth);

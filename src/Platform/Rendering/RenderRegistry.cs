@@ -14,10 +14,10 @@ public sealed class RenderRegistry
     public IReadOnlyList<Light> Lights => LightsList;
     public IReadOnlyList<LineRenderer> LineRenderers => LineRenderersList;
 
-    /// <summary>Off-screen pictures asked for and not taken yet, oldest first.</summary>
+    /// <summary>Off-screen pictures asked for and not drawn yet, oldest first.</summary>
     public IReadOnlyList<CameraSnapshot> PendingSnapshots => PendingSnapshotsList;
 
-    /// <summary>Asks the backend to draw the snapshot's camera into its target before the next frame.</summary>
+    /// <summary>Asks the backend to draw the snapshot's camera into its target with the next frame it draws.</summary>
     public void RequestSnapshot(CameraSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
@@ -27,21 +27,15 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>Takes the oldest pending snapshot off the list, for the backend that draws it.</summary>
-    public CameraSnapshot? TakeSnapshot()
-    {
-        if (PendingSnapshotsList.Count == 0)
-        {
-            return null;
-        }
-
-        var snapshot = PendingSnapshotsList[0];
-        PendingSnapshotsList.RemoveAt(0);
-        return snapshot;
-    }
-
-    /// <summary>Drawn over the 3D view each frame, then cleared.</summary>
+    /// <summary>Drawn over everything else; what a frame drew is let go when the next one starts.</summary>
     public Overlay Overlay { get; } = new();
+
+    /// <summary>Starts a frame: last frame's overlay is let go, and so are pictures drawn since or whose camera is gone.</summary>
+    public void BeginFrame()
+    {
+        Overlay.Clear();
+        PendingSnapshotsList.RemoveAll(static s => s.IsDone || s.Camera.IsDestroyed);
+    }
 
     /// <summary>The UI's screen-space triangles for this frame, filled by the UI before drawing, drawn after the 3D view and before the overlay.</summary>
     public DrawList2D Ui { get; } = new();

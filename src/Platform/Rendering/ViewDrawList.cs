@@ -40,7 +40,11 @@ public sealed class ViewDrawList
     /// <summary>When set, the background is a gradient from <see cref="BackgroundColor"/> at the bottom to this at the top.</summary>
     public Color? BackgroundTopColor { get; private set; }
 
-    public BackdropUse Backdrop { get; internal set; }
+    /// <summary>
+    /// Whether the view has backdrop scenery: drawn into a picture of the viewport's size, which a backend may
+    /// keep and lay down again while <see cref="BackdropSignature"/> stays the same.
+    /// </summary>
+    public bool HasBackdrop { get; internal set; }
 
     /// <summary>What the backdrop picture shows, folded into one number (see <see cref="Rendering.Backdrop.Signature"/>).</summary>
     public ulong BackdropSignature { get; internal set; }
@@ -69,6 +73,28 @@ public sealed class ViewDrawList
     /// </summary>
     public Rect MovingBounds { get; internal set; }
 
+    /// <summary>The box of whole pixels, inside the viewport, that one of this view's meshes can touch; empty when none.</summary>
+    public Rect ScreenBoxOf(in MeshDraw draw)
+    {
+        // Backdrop scenery too: its picture slides with the lens, so it lands where the shifted view puts it.
+        var box = new DrawList3D.ScreenBox(ViewProjection, PixelRect);
+        box.AddMesh(draw);
+        return box.ToPixels(0f);
+    }
+
+    /// <summary>The box of whole pixels, inside the viewport, that one of this view's ribbons can touch; empty when none.</summary>
+    public Rect ScreenBoxOf(in RibbonDraw ribbon)
+    {
+        var box = new DrawList3D.ScreenBox(ViewProjection, PixelRect);
+        var corners = RibbonVertices.Slice(ribbon.VertexStart, ribbon.VertexCount);
+        foreach (var corner in corners)
+        {
+            box.Add(corner);
+        }
+
+        return box.ToPixels(0f);
+    }
+
     internal List<MeshDraw> BackdropOpaqueList => _backdropOpaque;
 
     internal List<MeshDraw> BackdropTransparentList => _backdropTransparent;
@@ -95,7 +121,7 @@ public sealed class ViewDrawList
         LensShift = camera.LensShift;
         BackgroundColor = camera.BackgroundColor;
         BackgroundTopColor = camera.BackgroundTopColor;
-        Backdrop = BackdropUse.None;
+        HasBackdrop = false;
         BackdropSignature = 0;
         MovingBounds = default;
         _backdropOpaque.Clear();

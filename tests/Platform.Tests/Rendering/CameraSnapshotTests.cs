@@ -6,28 +6,43 @@ namespace Platform.Tests.Rendering;
 [Collection("engine")]
 public sealed class CameraSnapshotTests : IDisposable
 {
-    private readonly HeadlessHost m_host = new();
+    private readonly FrameRecorder m_recorder = new();
+    private readonly HeadlessHost m_host;
+
+    public CameraSnapshotTests()
+    {
+        m_host = new HeadlessHost(new HeadlessHostOptions { Backend = m_recorder });
+    }
 
     public void Dispose() => m_host.Dispose();
 
     private static Camera NewCamera() => new SceneObject("Snapshot Camera").AddComponent<Camera>();
 
     [Fact]
-    public void Requests_wait_in_order_once_each_until_a_backend_takes_them()
+    public void Requests_wait_in_order_once_each_until_a_backend_has_drawn_them()
     {
         var registry = RenderingRoot.Registry;
         var first = new CameraSnapshot(NewCamera(), new Texture2D("a", 4, 4));
-        var second = new CameraSnapshot(NewCamera(), new Texture2D("b", 4, 4));
+        var second = new CameraSnapshot(NewCamera(), new Texture2D("b", 4, 3));
+        var third = new CameraSnapshot(NewCamera(), new Texture2D("c", 4, 4));
         registry.RequestSnapshot(first);
         registry.RequestSnapshot(second);
         registry.RequestSnapshot(first);
+        registry.RequestSnapshot(third);
         m_host.StepFrames(3);
 
-        // The headless host draws nothing, so nothing is taken.
-        Assert.Equal([first, second], registry.PendingSnapshots);
-        Assert.Same(first, registry.TakeSnapshot());
-        Assert.Same(second, registry.TakeSnapshot());
-        Assert.Null(registry.TakeSnapshot());
+        // The recorder draws nothing: every frame hands them over again, each at twice its size.
+        Assert.Equal([first, second, third], registry.PendingSnapshots);
+        var handed = m_recorder.Last!.Snapshots;
+        Assert.Equal([first, second, third], handed.Select(s => s.Snapshot));
+        Assert.Equal(new Rect(0f, 0f, 8f, 6f), handed[1].View.PixelRect);
+
+        // Drawn, or its camera gone: the next frame lets it go.
+        first.Complete();
+        EngineObject.DestroyImmediate(third.Camera.SceneObject);
+        m_host.Step();
+        Assert.Equal([second], registry.PendingSnapshots);
+        Assert.Equal([second], m_recorder.Last.Snapshots.Select(s => s.Snapshot));
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class DrawList3DTests : IDisposable
         Assert.Equal(["near matte", "far matte", "near glossy", "far glossy"], Names(view.Opaque));
         Assert.Equal(["far glass", "near glass"], Names(view.Transparent));
         Assert.Equal(MeshShading.Glossy, view.Opaque[2].Shading);
-        Assert.Equal(BackdropUse.None, view.Backdrop);
+        Assert.False(view.HasBackdrop);
         Assert.Empty(Names(view.BackdropOpaque));
     }
 
@@ -113,28 +113,28 @@ public sealed class DrawList3DTests : IDisposable
     }
 
     [Fact]
-    public void The_backdrop_picture_is_drawn_once_then_kept_until_its_scenery_changes()
+    public void The_backdrop_signature_holds_while_the_scenery_stays_and_changes_with_it()
     {
         var hedge = Named(Renderer("hedge", new Vector3(0f, 0f, 30f), backdrop: true));
-        Named(Renderer("player", new Vector3(0f, 0f, 5f)));
+        var player = Named(Renderer("player", new Vector3(0f, 0f, 5f)));
 
         var first = Build();
-        Assert.Equal(BackdropUse.Redraw, first.Backdrop);
+        Assert.True(first.HasBackdrop);
         Assert.Equal(["hedge"], Names(first.BackdropOpaque));
         Assert.Equal(["player"], Names(first.Opaque));
+        ulong signature = first.BackdropSignature;
 
-        Assert.Equal(BackdropUse.Reuse, Build().Backdrop);
+        // What moves in front leaves the picture as it is.
+        player.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        Assert.Equal(signature, Build().BackdropSignature);
 
         hedge.Transform.Position += new Vector3(0.5f, 0f, 0f);
-        Assert.Equal(BackdropUse.Redraw, Build().Backdrop);
-        Assert.Equal(BackdropUse.Reuse, Build().Backdrop);
-
-        m_list.ForgetPicture(m_camera);
-        Assert.Equal(BackdropUse.Redraw, Build().Backdrop);
+        Assert.NotEqual(signature, Build().BackdropSignature);
 
         hedge.Visible = false;
         var without = Build();
-        Assert.Equal(BackdropUse.None, without.Backdrop);
+        Assert.False(without.HasBackdrop);
+        Assert.Equal(["player"], Names(without.Opaque));
     }
 
     [Fact]
@@ -196,9 +196,10 @@ public sealed class DrawList3DTests : IDisposable
         Named(Renderer("hedge", new Vector3(0f, 0f, 30f), backdrop: true));
         Named(Renderer("player", new Vector3(0f, 0f, 5f)));
 
-        var view = m_list.BuildSnapshot(RenderingRoot.Registry, m_camera, 256, 256);
+        var view = new ViewDrawList();
+        m_list.BuildSnapshot(RenderingRoot.Registry, m_camera, 256, 256, view);
 
-        Assert.Equal(BackdropUse.None, view.Backdrop);
+        Assert.False(view.HasBackdrop);
         Assert.Equal(["player", "hedge"], Names(view.Opaque));
         Assert.Equal(new Rect(0f, 0f, 256f, 256f), view.PixelRect);
     }

@@ -54,7 +54,7 @@ public sealed class PresentationTests : IDisposable
 
         // Stand in for the renderer: every picture comes back as a red square.
         var painted = Pixel(portraits[3].Texture, Portraits.SIZE / 2, Portraits.SIZE / 2);
-        while (RenderingRoot.Registry.TakeSnapshot() is { } snapshot)
+        foreach (var snapshot in pending)
         {
             Filled(RED).Pixels.CopyTo(snapshot.Target.Pixels, 0);
             snapshot.Complete();
