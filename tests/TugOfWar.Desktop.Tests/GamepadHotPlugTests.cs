@@ -55,6 +55,46 @@ public sealed unsafe class GamepadHotPlugTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void Two_pads_are_told_apart_and_a_pad_plugged_in_after_an_unplug_takes_the_freed_slot()
+    {
+        Skip.IfNot(m_started, "SDL's gamepad support cannot start here");
+
+        SDL_JoystickID first = Plug();
+        SDL_JoystickID second = Plug();
+        Pump();
+        Assert.Equal(2, m_gamepads.Count);
+        PressSouth(second);
+        PressSouth(first);
+        Assert.Equal(
+            [InputEvent.KeyPressed(Key.GamepadSouth, 1), InputEvent.KeyReleased(Key.GamepadSouth, 1), InputEvent.KeyPressed(Key.GamepadSouth, 0), InputEvent.KeyReleased(Key.GamepadSouth, 0)],
+            m_queue);
+
+        // The first pad goes; the next one plugged in is the first pad now, and the second stays second.
+        SDL_DetachVirtualJoystick(first);
+        SDL_JoystickID third = Plug();
+        Pump();
+        m_queue.Clear();
+        PressSouth(third);
+        PressSouth(second);
+        Assert.Equal(
+            [InputEvent.KeyPressed(Key.GamepadSouth, 0), InputEvent.KeyReleased(Key.GamepadSouth, 0), InputEvent.KeyPressed(Key.GamepadSouth, 1), InputEvent.KeyReleased(Key.GamepadSouth, 1)],
+            m_queue);
+        SDL_DetachVirtualJoystick(second);
+        SDL_DetachVirtualJoystick(third);
+        Pump();
+    }
+
+    private void PressSouth(SDL_JoystickID id)
+    {
+        SDL_Joystick* stick = SDL_OpenJoystick(id);
+        SDL_SetJoystickVirtualButton(stick, (int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, true);
+        Pump();
+        SDL_SetJoystickVirtualButton(stick, (int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, false);
+        Pump();
+        SDL_CloseJoystick(stick);
+    }
+
     private static SDL_JoystickID Plug()
     {
         SDL_INIT_INTERFACE(out SDL_VirtualJoystickDesc desc);

@@ -6,11 +6,13 @@ namespace Platform.Desktop.Devices;
 /// <summary>
 /// Gamepads as input: every pad plugged in, at start or later, is opened, and its buttons reach the game
 /// through the world's input queue as the keys <see cref="Key.GamepadSouth"/> and the rest, one event per
-/// press and per release, exactly as the keyboard's keys do. A pad unplugged is let go.
+/// press and per release, exactly as the keyboard's keys do. Each pad takes the lowest free slot when it is
+/// opened (0 for the first, 1 for the second), which its events carry as <see cref="InputEvent.Pad"/> so two
+/// players' pads are told apart; a pad unplugged is let go and its slot freed for the next one.
 /// </summary>
 public sealed unsafe class GamepadInput : IDesktopService
 {
-    private readonly Dictionary<uint, IntPtr> _open = [];
+    private readonly Dictionary<uint, (IntPtr Pad, int Slot)> _open = [];
     private Action<InputEvent>? _enqueue;
 
     public GamepadInput()
@@ -64,7 +66,8 @@ public sealed unsafe class GamepadInput : IDesktopService
                 Key key = KeyOf(e.gbutton.Button);
                 if (key != Key.None)
                 {
-                    _enqueue?.Invoke(e.gbutton.down ? InputEvent.KeyPressed(key) : InputEvent.KeyReleased(key));
+                    int slot = SlotOf((uint)e.gbutton.which);
+                    _enqueue?.Invoke(e.gbutton.down ? InputEvent.KeyPressed(key, slot) : InputEvent.KeyReleased(key, slot));
                 }
 
                 break;
@@ -83,6 +86,26 @@ public sealed unsafe class GamepadInput : IDesktopService
         _ => Key.None,
     };
 
+    /// <summary>The slot of an open pad; 0 for one never opened (SDL announces every pad before its buttons).</summary>
+    public int SlotOf(uint id) => _open.TryGetValue(id, out var open) ? open.Slot : 0;
+
+    private int FreeSlot()
+    {
+        for (int slot = 0; ; slot++)
+        {
+            bool taken = false;
+            foreach (var open in _open.Values)
+            {
+                taken |= open.Slot == slot;
+            }
+
+            if (!taken)
+            {
+                return slot;
+            }
+        }
+    }
+
     private void Open(SDL_JoystickID id)
     {
         if (_open.ContainsKey((uint)id))
@@ -97,24 +120,27 @@ public sealed unsafe class GamepadInput : IDesktopService
             return;
         }
 
-        _open[(uint)id] = (IntPtr)pad;
-        Log.Info($"Gamepad connected: {SDL3.SDL_GetGamepadName(pad) ?? "unnamed"}");
+        int slot = FreeSlot();
+        _open[(uint)id] = ((IntPtr)pad, slot);
+        // Pads with player lights show which player they are; the others ignore it.
+        SDL3.SDL_SetGamepadPlayerIndex(pad, slot);
+        Log.Info($"Gamepad {slot + 1} connected: {SDL3.SDL_GetGamepadName(pad) ?? "unnamed"}");
     }
 
     private void Close(SDL_JoystickID id)
     {
-        if (_open.Remove((uint)id, out IntPtr pad))
+        if (_open.Remove((uint)id, out var open))
         {
-            SDL3.SDL_CloseGamepad((SDL_Gamepad*)pad);
-            Log.Info("Gamepad disconnected");
+            SDL3.SDL_CloseGamepad((SDL_Gamepad*)open.Pad);
+            Log.Info($"Gamepad {open.Slot + 1} disconnected");
         }
     }
 
     public void Stop()
     {
-        foreach (IntPtr pad in _open.Values)
+        foreach (var open in _open.Values)
         {
-            SDL3.SDL_CloseGamepad((SDL_Gamepad*)pad);
+            SDL3.SDL_CloseGamepad((SDL_Gamepad*)open.Pad);
         }
 
         _open.Clear();

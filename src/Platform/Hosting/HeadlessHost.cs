@@ -157,14 +157,15 @@ public sealed class HeadlessHost : AppHost, IDisposable
     /// <summary>Taps at a position given as a fraction of the screen (0..1 from the lower-left).</summary>
     public void TapAt(float x, float y) => Tap(new Vector2(x * World.ScreenWidth, y * World.ScreenHeight));
 
-    public void KeyDown(Key key) => World.EnqueueInput(InputEvent.KeyPressed(key));
+    /// <summary>A key goes down; for a gamepad's button, <paramref name="pad"/> says which pad (0 the first).</summary>
+    public void KeyDown(Key key, int pad = 0) => World.EnqueueInput(InputEvent.KeyPressed(key, pad));
 
-    public void KeyUp(Key key) => World.EnqueueInput(InputEvent.KeyReleased(key));
+    public void KeyUp(Key key, int pad = 0) => World.EnqueueInput(InputEvent.KeyReleased(key, pad));
 
-    public void PressKey(Key key)
+    public void PressKey(Key key, int pad = 0)
     {
-        KeyDown(key);
-        KeyUp(key);
+        KeyDown(key, pad);
+        KeyUp(key, pad);
     }
 
     public void Dispose()
