@@ -93,7 +93,7 @@ public sealed unsafe class DesktopHost : AppHost
         string dataFolder = Options.DataFolder;
         try
         {
-            if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock))
+            if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock, LinuxStorageCalls.ForThisSystem))
             {
                 Log.Error($"Another copy of the game is using the data folder '{Path.GetFullPath(dataFolder)}'; close it first, or start this one with --data-dir pointing elsewhere.");
                 ReportFailure(HostExitCode.DataFolderInUse);
@@ -110,7 +110,7 @@ public sealed unsafe class DesktopHost : AppHost
         FilePreferencesStore store;
         try
         {
-            store = new FilePreferencesStore(dataFolder) { FolderLock = _folderLock };
+            store = new FilePreferencesStore(dataFolder, LinuxStorageCalls.ForThisSystem) { FolderLock = _folderLock };
         }
         catch (PreferencesReadException e)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Storage;
 
 namespace Platform.Desktop;
 
@@ -21,6 +22,9 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 public readonly record struct WindowPlacement(ScreenRect Bounds, bool Fullscreen)
 {
     public const string FileName = "window.json";
+
+    /// <summary>The file is about a hundred bytes; anything much longer is not one the game wrote.</summary>
+    public const int MaxFileLength = 4096;
 
     /// <summary>Window sides are kept within these, as the command line's sizes are.</summary>
     public const int MinSide = 64;
@@ -95,15 +99,11 @@ public readonly record struct WindowPlacement(ScreenRect Bounds, bool Fullscreen
     public static WindowPlacement? Load(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        string text;
+        byte[]? bytes;
+        string? problem;
         try
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-
-            text = File.ReadAllText(path);
+            bytes = DataFolderFiles.ReadRegular(path, MaxFileLength, LinuxStorageCalls.ForThisSystem, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -111,7 +111,13 @@ public readonly record struct WindowPlacement(ScreenRect Bounds, bool Fullscreen
             return null;
         }
 
-        if (TryParse(text, out WindowPlacement placement, out string? fault))
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        string? fault = problem;
+        if (fault is null && TryParse(Encoding.UTF8.GetString(bytes), out WindowPlacement placement, out fault))
         {
             return placement;
         }
@@ -205,11 +211,10 @@ public readonly record struct WindowPlacement(ScreenRect Bounds, bool Fullscreen
     public void Save(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        string temporary = path + ".new";
         try
         {
-            File.WriteAllText(temporary, ToJson());
-            File.Move(temporary, path, overwrite: true);
+            // Created new and renamed into place: a link planted at the name is replaced, never written through.
+            DataFolderFiles.Replace(path, Encoding.UTF8.GetBytes(ToJson()), LinuxStorageCalls.ForThisSystem, lasting: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,7 +33,7 @@ public static class DataFolder
         string folder = Path.Combine(root, applicationName);
         try
         {
-            Directory.CreateDirectory(folder);
+            Create(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -41,6 +41,56 @@ public static class DataFolder
         }
 
         return folder;
+    }
+
+    /// <summary>Creates the folder, and any missing parent of it, for this user alone (mode 0700); one already there is left as it is.</summary>
+    public static void Create(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, DataFolderFiles.PrivateFolderMode);
+        }
+    }
+
+    /// <summary>
+    /// Creates the folder if need be, then makes sure no one but this user can change what is in it: a folder
+    /// owned by another user, or one that group or others may write, would let them plant files and links
+    /// where the game writes.
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be created, or others can write it; the message names the folder and its mode.</exception>
+    public static void Prepare(string folder, IStorageCalls calls)
+    {
+        ArgumentNullException.ThrowIfNull(calls);
+        Create(folder);
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // A link the player made to a folder elsewhere is followed: what counts is the folder it leads to.
+        string target = Directory.ResolveLinkTarget(folder, returnFinalTarget: true)?.FullName ?? folder;
+        if (calls.OfPath(target) is not { } facts)
+        {
+            throw new IOException("The data folder '" + folder + "' vanished as it was made.");
+        }
+
+        string mode = "mode " + Convert.ToString((int)facts.Mode & 0xFFF, 8).PadLeft(4, '0');
+        if (facts.Owner is { } owner && calls.CurrentUser is { } user && owner != user)
+        {
+            throw new IOException("The data folder '" + folder + "' belongs to another user (user " + owner.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", " + mode + "), who could change the saved game.");
+        }
+
+        const UnixFileMode othersWrite = UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+        if ((facts.Mode & othersWrite) != 0)
+        {
+            string who = (facts.Mode & othersWrite) == othersWrite ? "group and others" : (facts.Mode & UnixFileMode.OtherWrite) != 0 ? "others" : "its group";
+            throw new IOException("The data folder '" + folder + "' can be written by " + who + " (" + mode + "), who could change the saved game; make it yours alone with chmod 700.");
+        }
     }
 
     private static bool IsInside(string path, string folder)

@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Platform.Storage;
 
@@ -19,35 +19,41 @@ public sealed class DataFolderLock : IDisposable
     private const int MacWouldBlock = 35;
 
     private readonly string _folder;
-    private FileStream? _stream;
+    private readonly IStorageCalls _calls;
+    private SafeFileHandle? _handle;
 
-    private DataFolderLock(FileStream stream, string folder, string path)
+    private DataFolderLock(SafeFileHandle handle, string folder, string path, IStorageCalls calls)
     {
-        _stream = stream;
+        _handle = handle;
         _folder = folder;
+        _calls = calls;
         FilePath = path;
     }
 
     public string FilePath { get; }
 
     /// <summary>
-    /// Takes the lock on <paramref name="folder"/>, creating the folder if need be. Answers false when another
-    /// process holds it. A folder that cannot be used at all is the caller's to report, so that throws.
+    /// Takes the lock on <paramref name="folder"/>, creating the folder (for this user alone) if need be, and
+    /// clears what interrupted writes of an earlier run left there. Answers false when another process holds
+    /// it. A folder that cannot be used at all, or that others can write, is the caller's to report, so that throws.
     /// </summary>
-    /// <exception cref="IOException">The folder or its lock file cannot be created or opened.</exception>
-    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? folderLock)
+    /// <exception cref="IOException">The folder or its lock file cannot be created or opened, or others can write the folder.</exception>
+    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? folderLock, IStorageCalls? calls = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        calls ??= PlainStorageCalls.Instance;
         string fullFolder = Path.GetFullPath(folder);
         string path = Path.Combine(fullFolder, FileName);
         folderLock = null;
-        var stream = Open(fullFolder, path);
-        if (stream is null)
+        DataFolder.Prepare(fullFolder, calls);
+        var handle = Open(fullFolder, path, calls);
+        if (handle is null)
         {
             return false;
         }
 
-        folderLock = new DataFolderLock(stream, fullFolder, path);
+        folderLock = new DataFolderLock(handle, fullFolder, path, calls);
+        DataFolderFiles.ClearLeftovers(fullFolder);
         return true;
     }
 
@@ -60,48 +66,79 @@ public sealed class DataFolderLock : IDisposable
     public bool Reclaim([NotNullWhen(false)] out string? problem)
     {
         problem = null;
-        if (_stream is not null && IsStillAtPath(_stream))
+        if (_handle is not null && IsAtPath(_handle, FilePath, _calls))
         {
             return true;
         }
 
-        FileStream? stream;
+        SafeFileHandle? handle;
         try
         {
-            stream = Open(_folder, FilePath);
+            DataFolder.Create(_folder);
+            handle = Open(_folder, FilePath, _calls);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
             return false;
         }
 
-        if (stream is null)
+        if (handle is null)
         {
             problem = "the data folder '" + _folder + "' was replaced while the game ran, and another copy of the game holds its lock now";
             return false;
         }
 
-        _stream?.Dispose();
-        _stream = stream;
+        _handle?.Dispose();
+        _handle = handle;
         return true;
     }
 
     public void Dispose()
     {
-        _stream?.Dispose();
-        _stream = null;
+        _handle?.Dispose();
+        _handle = null;
     }
 
-    /// <summary>The open lock file, or null when another process holds it.</summary>
-    private static FileStream? Open(string folder, string path)
+    /// <summary>
+    /// The open, locked lock file, or null when another process holds it. What stands at the name and is not a
+    /// lock file of the game's (a link, a hard link, a pipe) is removed and a new one made; nothing outside the
+    /// folder is ever created or opened through it.
+    /// </summary>
+    private static SafeFileHandle? Open(string folder, string path, IStorageCalls calls)
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            for (int attempt = 1; ; attempt++)
+            {
+                SafeFileHandle? handle = OpenExisting(path, calls);
+                if (handle is null)
+                {
+                    // Nothing there yet; when another copy makes one first, the next round opens that.
+                    if ((handle = CreateInPlace(path)) is null)
+                    {
+                        continue;
+                    }
+                }
 
-            // Never deleted on release: removing a lock file lets a late opener lock a file nobody else sees.
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                if (IsAtPath(handle, path, calls))
+                {
+                    // Never deleted on release: removing a lock file lets a late opener lock a file nobody else sees.
+                    return handle;
+                }
+
+                handle.Dispose();
+                if (attempt >= 3)
+                {
+                    throw new IOException("something keeps taking the place of the lock file");
+                }
+
+                if (calls.OfPath(path) is { Kind: not FileKind.Folder })
+                {
+                    // Not a lock file of the game's: the name itself goes, not what it leads to.
+                    File.Delete(path);
+                }
+            }
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
@@ -113,26 +150,62 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    private bool IsStillAtPath(FileStream stream)
+    private static SafeFileHandle? OpenExisting(string path, IStorageCalls calls)
     {
-        if (!File.Exists(FilePath))
+        try
+        {
+            return calls.OpenExisting(path, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (IOException) when (calls.OfPath(path) is { Kind: FileKind.Link })
+        {
+            // Refused as a link; replaced by the caller.
+            return new SafeFileHandle();
+        }
+    }
+
+    /// <summary>A new lock file under a temporary name, renamed into place unless another copy put one there first (then null).</summary>
+    private static SafeFileHandle? CreateInPlace(string path)
+    {
+        var handle = DataFolderFiles.CreateTemporary(path, DataFolderFiles.PrivateMode, out string temporary, FileAccess.ReadWrite, FileShare.None);
+        try
+        {
+            File.Move(temporary, path, overwrite: false);
+            return handle;
+        }
+        catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+        {
+            handle.Dispose();
+            DataFolderFiles.TryDelete(temporary);
+            return null;
+        }
+        catch
+        {
+            handle.Dispose();
+            DataFolderFiles.TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The open lock file is a lock file of the game's at the folder's path: a regular file with one name, the
+    /// same file (device and inode) as the path names. Elsewhere than Linux the identity is unknown, and
+    /// the check is left at the file being there.
+    /// </summary>
+    private static bool IsAtPath(SafeFileHandle handle, string path, IStorageCalls calls)
+    {
+        if (handle.IsInvalid)
         {
             return false;
         }
 
-        // Only Linux is compared by identity. Elsewhere a file held open cannot be deleted (Windows), or the
-        // check is left at the file being there.
-        if (!OperatingSystem.IsLinux())
-        {
-            return true;
-        }
-
-        if (FileIdentity.OfHandle(stream.SafeFileHandle) is not { } held)
-        {
-            return true;
-        }
-
-        return FileIdentity.OfPath(FilePath) == held;
+        FileFacts held = calls.OfHandle(handle);
+        FileFacts? named = calls.OfPath(path);
+        return held.Kind == FileKind.Regular && held.Links <= 1 && named is { Kind: FileKind.Regular } at
+            && (held.Identity is null || at.Identity == held.Identity);
     }
 
     private static bool IsHeldElsewhere(IOException e)
@@ -149,61 +222,5 @@ public sealed class DataFolderLock : IDisposable
         }
 
         return e.HResult is LinuxWouldBlock or MacWouldBlock;
-    }
-
-    /// <summary>Device and inode of a file on Linux, through statx, whose record has one layout on every architecture.</summary>
-    private readonly record struct FileIdentity(uint DeviceMajor, uint DeviceMinor, ulong Inode)
-    {
-        private const int AtCurrentFolder = -100;
-        private const int AtEmptyPath = 0x1000;
-        private const uint WantInode = 0x100;
-        private const int RecordSize = 256;
-        private const int InodeOffset = 32;
-        private const int DeviceMajorOffset = 136;
-        private const int DeviceMinorOffset = 140;
-
-        public static FileIdentity? OfPath(string path) => Read(AtCurrentFolder, path, 0);
-
-        public static FileIdentity? OfHandle(SafeHandle handle)
-        {
-            bool added = false;
-            try
-            {
-                handle.DangerousAddRef(ref added);
-                return Read((int)handle.DangerousGetHandle(), "", AtEmptyPath);
-            }
-            finally
-            {
-                if (added)
-                {
-                    handle.DangerousRelease();
-                }
-            }
-        }
-
-        private static FileIdentity? Read(int folder, string path, int flags)
-        {
-            var record = new byte[RecordSize];
-            try
-            {
-                if (Statx(folder, path, flags, WantInode, record) != 0)
-                {
-                    return null;
-                }
-            }
-            catch (EntryPointNotFoundException)
-            {
-                // A C library older than statx: no identity to compare.
-                return null;
-            }
-
-            return new FileIdentity(
-                BitConverter.ToUInt32(record, DeviceMajorOffset),
-                BitConverter.ToUInt32(record, DeviceMinorOffset),
-                BitConverter.ToUInt64(record, InodeOffset));
-        }
-
-        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-        private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] record);
     }
 }

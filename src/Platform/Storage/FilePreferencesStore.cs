@@ -42,33 +42,45 @@ public class FilePreferencesStore : MemoryPreferencesStore
 {
     public const string FileName = "preferences.dat";
 
-    /// <summary>Far beyond any real set of entries; a larger file is not ours, and reading it would exhaust memory.</summary>
-    public const long MaxFileLength = 256L << 20;
+    /// <summary>Far beyond any real set of entries; a larger file is not ours (see <see cref="PreferencesFileFormat.MaxFileLength"/>).</summary>
+    public const long MaxFileLength = PreferencesFileFormat.MaxFileLength;
 
     private const int ReadAttempts = 3;
     private const int ReadRetryMilliseconds = 50;
 
     private readonly string _folder;
+    private readonly IStorageCalls _calls;
     private readonly Func<string, byte[]>? _readFile;
     private bool _dirty;
     private string? _reported;
     private string? _saveProblem;
 
     public FilePreferencesStore(string folder)
-        : this(folder, readFile: null)
+        : this(folder, PlainStorageCalls.Instance)
+    {
+    }
+
+    /// <summary>A store whose file-system calls are <paramref name="calls"/>: the system's own on the desktop.</summary>
+    public FilePreferencesStore(string folder, IStorageCalls calls)
+        : this(folder, calls, readFile: null)
     {
     }
 
     /// <summary>Tests read through <paramref name="readFile"/> to make reads fail.</summary>
     internal FilePreferencesStore(string folder, Func<string, byte[]>? readFile)
+        : this(folder, PlainStorageCalls.Instance, readFile)
+    {
+    }
+
+    private FilePreferencesStore(string folder, IStorageCalls calls, Func<string, byte[]>? readFile)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        ArgumentNullException.ThrowIfNull(calls);
         _folder = Path.GetFullPath(folder);
+        _calls = calls;
         _readFile = readFile;
         FilePath = Path.Combine(_folder, FileName);
         BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
-        NewBackupPath = BackupPath + ".new";
         Origin = Load();
     }
 
@@ -87,10 +99,6 @@ public class FilePreferencesStore : MemoryPreferencesStore
 
     /// <summary>Why the last flush did not write, or null when it did.</summary>
     public override string? SaveProblem => _saveProblem;
-
-    internal string TempPath { get; }
-
-    internal string NewBackupPath { get; }
 
     /// <summary>Runs after the temporary file is written and before it is flushed; tests make writes fail here.</summary>
     internal Action<SafeHandle>? AfterTempWritten { get; set; }
@@ -111,15 +119,25 @@ public class FilePreferencesStore : MemoryPreferencesStore
             return;
         }
 
+        byte[] bytes;
         try
         {
-            WriteAtomically(PreferencesFileFormat.Encode(Entries));
+            bytes = PreferencesFileFormat.Encode(Entries);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OutOfMemoryException)
+        {
+            // Entries that do not make a file this store would read back are not written over the last good one.
+            Failed("the entries cannot be written: " + e.Message);
+            return;
+        }
+
+        try
+        {
+            WriteAtomically(bytes);
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(TempPath);
-            TryDelete(NewBackupPath);
             Failed(Cause(e));
             return;
         }
@@ -152,7 +170,7 @@ public class FilePreferencesStore : MemoryPreferencesStore
     /// <summary>What stopped a write, in the player's terms where the runtime's message misleads.</summary>
     private string Cause(Exception e)
     {
-        foreach (string path in (ReadOnlySpan<string>)[TempPath, FilePath, BackupPath, NewBackupPath])
+        foreach (string path in (ReadOnlySpan<string>)[FilePath, BackupPath])
         {
             if (Directory.Exists(path))
             {
@@ -170,48 +188,54 @@ public class FilePreferencesStore : MemoryPreferencesStore
 
     private void WriteAtomically(byte[] bytes)
     {
-        Directory.CreateDirectory(_folder);
-        using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        DataFolder.Create(_folder);
+        FileFacts? current = _calls.OfPath(FilePath);
+        UnixFileMode mode = DataFolderFiles.ModeFor(FilePath, _calls);
+        string temporary = DataFolderFiles.WriteTemporary(FilePath, bytes, mode, lasting: true, AfterTempWritten);
+        try
         {
-            RandomAccess.Write(handle, bytes, 0);
-            AfterTempWritten?.Invoke(handle);
-            RandomAccess.FlushToDisk(handle);
+            BetweenSteps?.Invoke("temporary file written");
+            if (current is { Kind: FileKind.Regular })
+            {
+                // The new backup gets its own name first and then replaces the old one in a single rename, so a
+                // good backup is there at every moment, as is a complete file under the real name.
+                KeepBackup(mode);
+            }
+        }
+        catch
+        {
+            DataFolderFiles.TryDelete(temporary);
+            throw;
         }
 
-        BetweenSteps?.Invoke("temporary file written");
-        if (File.Exists(FilePath))
-        {
-            // The new backup gets its own name first and then replaces the old one in a single rename, so a
-            // good backup is there at every moment, as is a complete file under the real name.
-            TryDelete(NewBackupPath);
-            KeepCopy(FilePath, NewBackupPath);
-            BetweenSteps?.Invoke("new backup made");
-            File.Move(NewBackupPath, BackupPath, overwrite: true);
-            BetweenSteps?.Invoke("backup replaced");
-        }
-
-        File.Move(TempPath, FilePath, overwrite: true);
+        // A link or anything else at the name is replaced by the rename, never written through.
+        DataFolderFiles.MoveIntoPlace(temporary, FilePath);
         BetweenSteps?.Invoke("file replaced");
-        FlushFolder();
+        _calls.FlushFolder(_folder);
     }
 
-    /// <summary>A second name for the file where the system offers hard links; elsewhere a copy flushed to disk.</summary>
-    private static void KeepCopy(string from, string to)
+    /// <summary>
+    /// The file as it is now becomes the backup: a second name for it where the file system has hard links,
+    /// elsewhere (FAT, many network shares) a copy flushed to disk before it takes the backup's name.
+    /// </summary>
+    private void KeepBackup(UnixFileMode mode)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        string newBackup = DataFolderFiles.TemporaryName(BackupPath);
+        if (!_calls.TryLink(FilePath, newBackup))
         {
-            if (NativeMethods.Link(from, to) != 0)
+            byte[]? current = DataFolderFiles.ReadRegular(FilePath, MaxFileLength, _calls, out string? problem);
+            if (current is null || problem is not null)
             {
-                int error = Marshal.GetLastPInvokeError();
-                throw new IOException(Marshal.GetPInvokeErrorMessage(error) + " : '" + to + "'", error);
+                // Gone or replaced since it was looked at: nothing good to keep, the old backup stays.
+                return;
             }
 
-            return;
+            newBackup = DataFolderFiles.WriteTemporary(BackupPath, current, mode, lasting: true, afterWrite: null);
         }
 
-        File.Copy(from, to);
-        using var handle = File.OpenHandle(to, FileMode.Open, FileAccess.ReadWrite);
-        RandomAccess.FlushToDisk(handle);
+        BetweenSteps?.Invoke("new backup made");
+        DataFolderFiles.MoveIntoPlace(newBackup, BackupPath);
+        BetweenSteps?.Invoke("backup replaced");
     }
 
     private PreferencesOrigin Load()
@@ -291,8 +315,7 @@ public class FilePreferencesStore : MemoryPreferencesStore
             {
                 if (attempt >= ReadAttempts)
                 {
-                    Exception cause = Directory.Exists(path) ? new IOException("a folder stands where the file should be.", e) : e;
-                    throw new PreferencesReadException(path, cause);
+                    throw new PreferencesReadException(path, e);
                 }
 
 #pragma warning disable RS0030 // Start-up, before the first frame: a short pause lets a flaky disk recover.
@@ -302,32 +325,14 @@ public class FilePreferencesStore : MemoryPreferencesStore
         }
     }
 
-    private static byte[]? ReadFile(string path, out string? problem)
+    private byte[]? ReadFile(string path, out string? problem)
     {
-        problem = null;
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        long length = RandomAccess.GetLength(handle);
-        if (length > MaxFileLength)
+        if (_calls.OfPath(path) is { Kind: FileKind.Folder })
         {
-            problem = "it is " + length.ToString(CultureInfo.InvariantCulture) + " bytes, far more than a preferences file holds";
-            return [];
+            throw new IOException("a folder stands where the file should be.");
         }
 
-        var bytes = new byte[length];
-        int done = 0;
-        while (done < bytes.Length)
-        {
-            int read = RandomAccess.Read(handle, bytes.AsSpan(done), done);
-            if (read == 0)
-            {
-                // Shorter than it said: what was there is checked as it is.
-                return bytes[..done];
-            }
-
-            done += read;
-        }
-
-        return bytes;
+        return DataFolderFiles.ReadRegular(path, MaxFileLength, _calls, out problem, PreferencesFileFormat.CheckHead);
     }
 
     /// <summary>Moves a damaged file to a name of its own, never over an earlier one; says what became of it.</summary>
@@ -358,52 +363,5 @@ public class FilePreferencesStore : MemoryPreferencesStore
         }
 
         return "could not set it aside (too many earlier damaged copies), left in place.";
-    }
-
-    private void FlushFolder()
-    {
-        // A rename is only lasting once the folder itself is on disk. .NET will not open a folder, so
-        // this goes to libc. Failure here is ignored: the rename has happened, and some file systems
-        // refuse to flush folders.
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
-        int fd = NativeMethods.Open(_folder, NativeMethods.ReadOnly);
-        if (fd >= 0)
-        {
-            _ = NativeMethods.Fsync(fd);
-            _ = NativeMethods.Close(fd);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind; the next flush writes over it.
-        }
-    }
-
-    private static class NativeMethods
-    {
-        public const int ReadOnly = 0;
-
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-        public static extern int Fsync(int fd);
-
-        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-        public static extern int Close(int fd);
-
-        [DllImport("libc", EntryPoint = "link", SetLastError = true)]
-        public static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
     }
 }

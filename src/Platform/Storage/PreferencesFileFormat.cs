@@ -10,17 +10,39 @@ namespace Platform.Storage;
 /// The bytes of a preferences file: one ASCII header line "PREFS &lt;version&gt; &lt;body length&gt; &lt;SHA-256 of
 /// the body, lower-case hex&gt;", then a JSON body of typed entries. Floats are kept as their 32-bit pattern so
 /// they come back bit for bit; texts are escaped to ASCII, so every byte of the file is covered by a strict check.
+/// The same limits hold both ways: what <see cref="Encode"/> writes, <see cref="TryDecode"/> reads, and
+/// anything past them is refused when written and counted as damage when read. A save brought in from
+/// elsewhere is checked with <see cref="TryDecode"/> as a loaded one is.
 /// </summary>
-internal static class PreferencesFileFormat
+public static class PreferencesFileFormat
 {
     public const int Version = 1;
+
+    /// <summary>
+    /// The longest file: real saves are a few kilobytes, and this bounds what a start reads and holds
+    /// (the file, then its texts) well inside the game's memory budget.
+    /// </summary>
+    public const long MaxFileLength = 16L << 20;
+
+    /// <summary>The most entries a file holds; real saves hold a few dozen.</summary>
+    public const int MaxEntries = 65536;
+
     private const string Magic = "PREFS";
 
     // A header line is about 80 bytes; a file without a newline this early is not ours.
-    private const int MaxHeaderLength = 128;
+    private const int MaxHeaderLength = DataFolderFiles.HeadLength;
 
+    /// <summary>The file's bytes for these entries.</summary>
+    /// <exception cref="InvalidOperationException">There are more entries, or more bytes, than a file may hold.</exception>
+    /// <exception cref="ArgumentException">A text is too long for the encoder.</exception>
     public static byte[] Encode(Dictionary<string, PreferenceValue> entries)
     {
+        ArgumentNullException.ThrowIfNull(entries);
+        if (entries.Count > MaxEntries)
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"there are {entries.Count} entries, more than the {MaxEntries} a preferences file may hold"));
+        }
+
         var keys = new string[entries.Count];
         entries.Keys.CopyTo(keys, 0);
 
@@ -58,55 +80,46 @@ internal static class PreferencesFileFormat
         }
 
         byte[] header = BuildHeader(Version, body.WrittenSpan);
-        var file = new byte[header.Length + body.WrittenCount];
+        long length = (long)header.Length + body.WrittenCount;
+        if (length > MaxFileLength)
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"they would make a file of {length} bytes, more than the {MaxFileLength} a preferences file may hold"));
+        }
+
+        var file = new byte[length];
         header.CopyTo(file, 0);
         body.WrittenSpan.CopyTo(file.AsSpan(header.Length));
         return file;
     }
 
-    /// <summary>Reads a whole file into <paramref name="entries"/>; on failure says what is wrong with it.</summary>
+    /// <summary>
+    /// Checks the header line at the start of a file of <paramref name="fileLength"/> bytes before the rest is
+    /// read: answers what is wrong, or null when the rest is worth reading.
+    /// </summary>
+    public static string? CheckHead(ReadOnlySpan<byte> head, long fileLength) => CheckHeader(head, fileLength, out _, out _);
+
+    /// <summary>
+    /// Reads a whole file into <paramref name="entries"/>; on failure says what is wrong with it and leaves
+    /// <paramref name="entries"/> empty. Any bytes can be given: this is the one check of a save's bytes.
+    /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> file, Dictionary<string, PreferenceValue> entries, out string problem)
     {
-        if (file.IsEmpty)
+        ArgumentNullException.ThrowIfNull(entries);
+        entries.Clear();
+        if (file.Length > MaxFileLength)
         {
-            problem = "the file is empty";
+            problem = DataFolderFiles.TooLong(file.Length, MaxFileLength);
             return false;
         }
 
-        int newline = file[..Math.Min(file.Length, MaxHeaderLength)].IndexOf((byte)'\n');
-        if (newline < 0)
+        if (CheckHeader(file, file.Length, out int newline, out int version) is { } headerProblem)
         {
-            problem = "it has no header line (not a preferences file, or cut short)";
+            problem = headerProblem;
             return false;
         }
 
         var headerBytes = file[..newline];
         var body = file[(newline + 1)..];
-        string[] fields = Encoding.ASCII.GetString(headerBytes).Split(' ');
-        if (fields[0] != Magic)
-        {
-            problem = "its header does not start with " + Magic;
-            return false;
-        }
-
-        if (fields.Length != 4)
-        {
-            problem = "its header line is malformed";
-            return false;
-        }
-
-        if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out int version) || version != Version)
-        {
-            problem = "its format version '" + fields[1] + "' is not " + Version.ToString(CultureInfo.InvariantCulture);
-            return false;
-        }
-
-        if (!long.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out long length) || length != body.Length)
-        {
-            problem = "its body is " + body.Length.ToString(CultureInfo.InvariantCulture) + " bytes, the header says '"
-                + fields[2] + "' (cut short or overwritten)";
-            return false;
-        }
 
         // The exact expected header, so that no byte of it (hex case, leading zeros, spacing) goes unchecked.
         byte[] expected = BuildHeader(version, body);
@@ -129,6 +142,47 @@ internal static class PreferencesFileFormat
 
         problem = "";
         return true;
+    }
+
+    private static string? CheckHeader(ReadOnlySpan<byte> file, long fileLength, out int newline, out int version)
+    {
+        version = 0;
+        newline = -1;
+        if (fileLength == 0)
+        {
+            return "the file is empty";
+        }
+
+        newline = file[..Math.Min(file.Length, MaxHeaderLength)].IndexOf((byte)'\n');
+        if (newline < 0)
+        {
+            return "it has no header line (not a preferences file, or cut short)";
+        }
+
+        string[] fields = Encoding.ASCII.GetString(file[..newline]).Split(' ');
+        if (fields[0] != Magic)
+        {
+            return "its header does not start with " + Magic;
+        }
+
+        if (fields.Length != 4)
+        {
+            return "its header line is malformed";
+        }
+
+        if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out version) || version != Version)
+        {
+            return "its format version '" + fields[1] + "' is not " + Version.ToString(CultureInfo.InvariantCulture);
+        }
+
+        long body = fileLength - newline - 1;
+        if (!long.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out long length) || length != body)
+        {
+            return "its body is " + body.ToString(CultureInfo.InvariantCulture) + " bytes, the header says '"
+                + fields[2] + "' (cut short or overwritten)";
+        }
+
+        return null;
     }
 
     private static byte[] BuildHeader(int version, ReadOnlySpan<byte> body)
@@ -161,6 +215,11 @@ internal static class PreferencesFileFormat
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 throw new FormatException("an entry is a " + reader.TokenType + ", not an object");
+            }
+
+            if (entries.Count >= MaxEntries)
+            {
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"it holds more than the {MaxEntries} entries a preferences file may hold"));
             }
 
             ReadEntry(ref reader, entries);

@@ -12,8 +12,8 @@ public sealed class DataFolderLockTests : IDisposable
     [Fact]
     public void Another_process_is_refused_while_the_lock_is_held_and_gets_it_once_released()
     {
-        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var held));
-        Assert.False(DataFolderLock.TryAcquire(_folder.Path, out var second));
+        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var held, StorageCallsCases.System));
+        Assert.False(DataFolderLock.TryAcquire(_folder.Path, out var second, StorageCallsCases.System));
         Assert.Null(second);
 
         using (var refused = new ChildProcess("lock", _folder.Path))
@@ -26,12 +26,12 @@ public sealed class DataFolderLockTests : IDisposable
         using (var holder = new ChildProcess("lock", _folder.Path))
         {
             Assert.Equal("held", holder.ReadLine());
-            Assert.False(DataFolderLock.TryAcquire(_folder.Path, out _));
+            Assert.False(DataFolderLock.TryAcquire(_folder.Path, out _, StorageCallsCases.System));
             holder.CloseInput();
             Assert.Equal(0, holder.ExitCode());
         }
 
-        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var again));
+        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var again, StorageCallsCases.System));
         again.Dispose();
     }
 
@@ -44,7 +44,7 @@ public sealed class DataFolderLockTests : IDisposable
             holder.Kill();
         }
 
-        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var folderLock));
+        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var folderLock, StorageCallsCases.System));
         folderLock.Dispose();
     }
 
@@ -52,10 +52,10 @@ public sealed class DataFolderLockTests : IDisposable
     public void A_data_folder_deleted_while_the_game_runs_is_made_again_and_its_lock_taken_again()
     {
         string folder = _folder.File("data");
-        Assert.True(DataFolderLock.TryAcquire(folder, out var held));
+        Assert.True(DataFolderLock.TryAcquire(folder, out var held, StorageCallsCases.System));
         using (held)
         {
-            var store = new FilePreferencesStore(folder) { FolderLock = held };
+            var store = new FilePreferencesStore(folder, StorageCallsCases.System) { FolderLock = held };
             store.SetInt("strength", 7);
             store.Flush();
             Directory.Delete(folder, recursive: true);
@@ -65,7 +65,7 @@ public sealed class DataFolderLockTests : IDisposable
 
             Assert.Null(store.SaveProblem);
             Assert.Equal(10, new FilePreferencesStore(folder).GetInt("strength"));
-            Assert.False(DataFolderLock.TryAcquire(folder, out _));
+            Assert.False(DataFolderLock.TryAcquire(folder, out _, StorageCallsCases.System));
         }
     }
 
@@ -74,18 +74,18 @@ public sealed class DataFolderLockTests : IDisposable
     {
         string folder = _folder.File("data");
         using var log = new LogCapture(folder);
-        Assert.True(DataFolderLock.TryAcquire(folder, out var firstLock));
+        Assert.True(DataFolderLock.TryAcquire(folder, out var firstLock, StorageCallsCases.System));
         using (firstLock)
         {
-            var first = new FilePreferencesStore(folder) { FolderLock = firstLock };
+            var first = new FilePreferencesStore(folder, StorageCallsCases.System) { FolderLock = firstLock };
             first.SetInt("strength", 7);
             first.SetInt("stamina", 10);
             first.Flush();
             Directory.Delete(folder, recursive: true);
 
             // A second copy starts on the empty folder, takes the new lock and saves its own progress.
-            Assert.True(DataFolderLock.TryAcquire(folder, out var secondLock));
-            var second = new FilePreferencesStore(folder) { FolderLock = secondLock };
+            Assert.True(DataFolderLock.TryAcquire(folder, out var secondLock, StorageCallsCases.System));
+            var second = new FilePreferencesStore(folder, StorageCallsCases.System) { FolderLock = secondLock };
             second.SetInt("strength", 4);
             second.SetInt("stamina", 7);
             second.Flush();
@@ -109,7 +109,7 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.Null(first.SaveProblem);
             onDisk = new FilePreferencesStore(folder);
             Assert.Equal((9, 10), (onDisk.GetInt("strength"), onDisk.GetInt("stamina")));
-            Assert.False(DataFolderLock.TryAcquire(folder, out _));
+            Assert.False(DataFolderLock.TryAcquire(folder, out _, StorageCallsCases.System));
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class DataFolderLockTests : IDisposable
         string notAFolder = _folder.File("a file");
         File.WriteAllText(notAFolder, "");
 
-        var error = Assert.Throws<IOException>(() => DataFolderLock.TryAcquire(notAFolder, out _));
+        var error = Assert.Throws<IOException>(() => DataFolderLock.TryAcquire(notAFolder, out _, StorageCallsCases.System));
 
         Assert.Contains(notAFolder, error.Message, StringComparison.Ordinal);
     }

@@ -267,13 +267,11 @@ public sealed class FilePreferencesStoreTests : IDisposable
     public enum Failure
     {
         WriteThrows,
-        TempPathIsAFolder,
         BackupPathIsAFolder,
     }
 
     [Theory]
     [InlineData(Failure.WriteThrows)]
-    [InlineData(Failure.TempPathIsAFolder)]
     [InlineData(Failure.BackupPathIsAFolder)]
     public void A_failed_flush_leaves_the_old_file_whole_and_is_retried(Failure failure)
     {
@@ -287,9 +285,6 @@ public sealed class FilePreferencesStoreTests : IDisposable
         {
             case Failure.WriteThrows:
                 store.AfterTempWritten = _ => throw new IOException("No space left on device.");
-                break;
-            case Failure.TempPathIsAFolder:
-                Directory.CreateDirectory(store.TempPath);
                 break;
             default:
                 Directory.CreateDirectory(backupPath);
@@ -306,14 +301,10 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.EndsWith(failure switch
         {
             Failure.WriteThrows => ": No space left on device.",
-            Failure.TempPathIsAFolder => ": a folder is in the way at '" + store.TempPath + "'",
             _ => ": a folder is in the way at '" + backupPath + "'",
         }, line.Message, StringComparison.Ordinal);
         Assert.NotNull(store.SaveProblem);
-        if (failure != Failure.TempPathIsAFolder)
-        {
-            Assert.False(File.Exists(store.TempPath));
-        }
+        Assert.Empty(TemporaryFiles());
 
         // Every later save tries again; while it keeps failing the same way it is not said again.
         store.SetInt("more", 1);
@@ -322,11 +313,6 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Single(_log.Lines);
 
         store.AfterTempWritten = null;
-        if (Directory.Exists(store.TempPath))
-        {
-            Directory.Delete(store.TempPath);
-        }
-
         if (Directory.Exists(backupPath))
         {
             Directory.Delete(backupPath);
@@ -378,8 +364,10 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Equal(["temporary file written", "new backup made", "backup replaced", "file replaced"], steps[..4]);
         Assert.Equal(8, steps.Count);
         Assert.Equal('A', EntrySets.Identify(LoadBackupAlone(store)));
-        Assert.False(File.Exists(store.NewBackupPath));
+        Assert.Empty(TemporaryFiles());
     }
+
+    private string[] TemporaryFiles() => Directory.GetFileSystemEntries(_folder.Path, "*" + DataFolderFiles.TemporaryMark + "*");
 
     private FilePreferencesStore LoadBackupAlone(FilePreferencesStore store)
     {

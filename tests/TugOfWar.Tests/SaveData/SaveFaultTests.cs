@@ -137,7 +137,7 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Contains(store.FilePath, problems[0], StringComparison.Ordinal);
         Assert.Contains("previous file is unchanged", problems[0], StringComparison.Ordinal);
         Assert.Equal(good, new FilePreferencesStore(m_folder) is var onDisk ? ReadCoins(onDisk) : 0);
-        Assert.False(File.Exists(store.TempPath));
+        Assert.Empty(Directory.GetFileSystemEntries(m_folder, "*" + DataFolderFiles.TemporaryMark + "*"));
 
         // The player sees it, and every later save tries again without saying it again.
         game.Frames(1);

@@ -1,16 +1,23 @@
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 using Platform.Diagnostics;
+using Platform.Storage;
 
 namespace TBCore.Debugging;
 
 /// <summary>
 /// The framework's log: lines by channel, written to "biscuit_log.txt" in the data folder. At every launch the
-/// previous log is kept as "previous_biscuit_log.txt", so the run before a crash can be read.
+/// previous log is kept as "previous_biscuit_log.txt", so the run before a crash can be read. The file is
+/// created new and renamed into place, so a link planted at its name is replaced, never written through, and
+/// it stops growing at <see cref="MAX_LOG_BYTES"/>.
 /// </summary>
 public static class DebugLogger
 {
     public const string LOG_FILE = "biscuit_log.txt";
     public const string PREVIOUS_LOG_FILE = "previous_biscuit_log.txt";
+
+    /// <summary>Far more than a run writes; a run that logs in a loop must not fill the disk.</summary>
+    public const long MAX_LOG_BYTES = 4L << 20;
 
     private static FileLogSink? s_sink;
     private static Type? s_channels;
@@ -44,13 +51,25 @@ public static class DebugLogger
         string path = System.IO.Path.Combine(folder, LOG_FILE);
         try
         {
-            Directory.CreateDirectory(folder);
+            DataFolder.Create(folder);
             if (File.Exists(path))
             {
+                // A rename moves whatever is at the name, a link included, and writes through nothing.
                 File.Move(path, System.IO.Path.Combine(folder, PREVIOUS_LOG_FILE), overwrite: true);
             }
 
-            s_sink = new FileLogSink(path);
+            var handle = DataFolderFiles.CreateTemporary(path, DataFolderFiles.PrivateMode, out string temporary, FileAccess.Write, FileShare.Read);
+            try
+            {
+                DataFolderFiles.MoveIntoPlace(temporary, path);
+            }
+            catch
+            {
+                handle.Dispose();
+                throw;
+            }
+
+            s_sink = new FileLogSink(path, handle);
             Platform.Diagnostics.Log.AddSink(s_sink);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -64,17 +83,32 @@ public static class DebugLogger
     public static void Log(Enum channel, string message) =>
         Platform.Diagnostics.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[{channel}] {message}"));
 
-    private sealed class FileLogSink(string path) : ILogSink, IDisposable
+    private sealed class FileLogSink(string path, SafeFileHandle handle) : ILogSink, IDisposable
     {
-        private readonly StreamWriter m_writer = new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        private readonly StreamWriter m_writer = new(new FileStream(handle, FileAccess.Write)) { AutoFlush = true };
+        private long m_written;
+        private bool m_full;
 
         public string Path { get; } = path;
 
         public void Write(LogLevel level, string message, object? context)
         {
+            if (m_full)
+            {
+                return;
+            }
+
+            string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} {level}: {message}");
+            m_written += line.Length + 1;
+            if (m_written > MAX_LOG_BYTES)
+            {
+                m_full = true;
+                line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} {LogLevel.Warning}: The log file stops here, at its limit of {MAX_LOG_BYTES >> 20} MB; later lines go to standard error only.");
+            }
+
             try
             {
-                m_writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} {level}: {message}"));
+                m_writer.WriteLine(line);
             }
             catch (IOException)
             {
