@@ -52,7 +52,17 @@ public static class DataFolder
         }
         else
         {
-            Directory.CreateDirectory(folder, DataFolderFiles.PrivateFolderMode);
+            // The runtime gives the mode to the last folder alone: each missing parent is made on its own.
+            var missing = new Stack<string>();
+            for (string? path = Path.GetFullPath(folder); path is not null && !Directory.Exists(path); path = Path.GetDirectoryName(path))
+            {
+                missing.Push(path);
+            }
+
+            while (missing.Count > 0)
+            {
+                Directory.CreateDirectory(missing.Pop(), DataFolderFiles.PrivateFolderMode);
+            }
         }
     }
 
