@@ -47,16 +47,19 @@ public sealed class DataFolderTests
     {
         Display.SkipIfNone();
         using var folder = new TempFolder();
-        string temp = folder.File(FilePreferencesStore.FileName + ".tmp");
-        Directory.CreateDirectory(temp);
+        var earlier = new FilePreferencesStore(folder.Path);
+        earlier.SetInt("earlier", 1);
+        earlier.Flush();
+        string backup = folder.File(FilePreferencesStore.FileName + ".bak");
+        Directory.CreateDirectory(backup);
 
         var (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "5", "--size", "270x480", "--data-dir", folder.Path]);
 
         Assert.Equal(5, code);
         string error = Assert.Single(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
-        Assert.Equal("error: Preferences not saved to '" + folder.File(FilePreferencesStore.FileName) + "', nothing is saved there yet: a folder is in the way at '" + temp + "'", error);
+        Assert.Equal("error: Preferences not saved to '" + folder.File(FilePreferencesStore.FileName) + "', the previous file is unchanged: a folder is in the way at '" + backup + "'", error);
 
-        Directory.Delete(temp);
+        Directory.Delete(backup);
         (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "5", "--size", "270x480", "--data-dir", folder.Path]);
         Assert.True(code == 0, string.Join('\n', stderr));
     }
