@@ -40,7 +40,7 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (IsAwake && !IsDestroyed)
             {
-                World.Current.RefreshBehaviourState(this);
+                World.Current.Lifecycle.RefreshBehaviourState(this);
             }
         }
     }

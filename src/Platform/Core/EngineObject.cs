@@ -27,7 +27,7 @@ public abstract class EngineObject
             return;
         }
 
-        World.Current.RequestDestroy(target, delay);
+        World.Current.Lifecycle.RequestDestroy(target, delay);
     }
 
     /// <summary>Destroys the object now. Only for cases that cannot wait for the end of the frame.</summary>
@@ -38,7 +38,7 @@ public abstract class EngineObject
             return;
         }
 
-        World.Current.DestroyNow(target);
+        World.Current.Lifecycle.DestroyNow(target);
     }
 
     /// <summary>Marks the root of the object's tree to survive scene loads.</summary>

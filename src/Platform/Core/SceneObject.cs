@@ -115,7 +115,7 @@ public sealed class SceneObject : EngineObject
         _components.Add(component);
         if (!Staged && _activeInHierarchy)
         {
-            World.Current.WakeComponent(component);
+            World.Current.Lifecycle.WakeComponent(component);
         }
     }
 
@@ -285,7 +285,7 @@ public sealed class SceneObject : EngineObject
         var world = World.Current;
         for (int i = 0; i < _components.Count && _activeInHierarchy && !_destroyed; i++)
         {
-            world.WakeComponent(_components[i]);
+            world.Lifecycle.WakeComponent(_components[i]);
         }
     }
 
@@ -296,7 +296,7 @@ public sealed class SceneObject : EngineObject
         {
             if (_components[i] is Behaviour behaviour)
             {
-                world.RefreshBehaviourState(behaviour);
+                world.Lifecycle.RefreshBehaviourState(behaviour);
             }
         }
     }

@@ -20,8 +20,8 @@ public enum CallbackExceptionPolicy
 }
 
 /// <summary>
-/// Everything one run of the game holds: its scenes, clock, input, resources, per-frame lists and the
-/// engine's subsystems, each a field of its own. A host creates one, makes it current and steps it; the
+/// Everything one run of the game holds: its scenes, clock, input, resources and the engine's subsystems,
+/// each a field of its own (the objects' lives are <see cref="Lifecycle"/>'s). A host creates one, makes it current and steps it; the
 /// static facades (Time, Input, Screen, EventSystem.Current, AudioSystem.Current...) read the current world.
 /// <para>One frame (<see cref="Step"/>) runs, in this order:</para>
 /// <list type="number">
@@ -42,31 +42,22 @@ public enum CallbackExceptionPolicy
 /// committed to the mixer (a sound device mixes on its own thread; any other sink gets its frames mixed
 /// here), then finished one-shot voices are destroyed.</item>
 /// </list>
-/// The host draws <see cref="Rendering"/> after the step. An exception a subsystem throws is handled as a
-/// behaviour's is (<see cref="ExceptionPolicy"/>) and the frame goes on with the next one.
+/// The host's frame builds what <see cref="Rendering"/> holds into draw lists after the step. An exception
+/// a subsystem throws is handled as a behaviour's is (<see cref="ExceptionPolicy"/>, through
+/// <see cref="RunGuarded"/>) and the frame goes on with the next one.
 /// </summary>
 public sealed class World
 {
     private static World? _current;
     private readonly HashSet<(Component, string)> _reportedUnassigned = [];
-
-    private readonly List<Behaviour> _awake = [];
-    private readonly List<Behaviour?> _update = [];
-    private readonly List<Behaviour?> _fixedUpdate = [];
-    private readonly List<Behaviour?> _lateUpdate = [];
-    private readonly List<Behaviour> _startQueue = [];
-    private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = [];
-    private readonly List<EngineObject> _destroyQueue = [];
-    private readonly List<Behaviour> _broadcast = [];
     private int _stagingDepth;
-    private long _nextCreationIndex;
-    private bool _behaviourListsDirty;
     private float _fixedAccumulator;
 
     public World(int screenWidth, int screenHeight)
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
+        Lifecycle = new ObjectLifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);
         Rendering = new RenderRegistry();
@@ -97,6 +88,9 @@ public sealed class World
     public CallbackExceptionPolicy ExceptionPolicy { get; set; } = CallbackExceptionPolicy.LogAndContinue;
 
     internal SceneRegistry Scenes { get; }
+
+    /// <summary>Objects waking, starting, running and being destroyed.</summary>
+    internal ObjectLifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
 
@@ -160,7 +154,7 @@ public sealed class World
     internal event Action? ScreenSizeChanged;
 
     /// <summary>Live behaviours that have woken, in creation order.</summary>
-    public int AwakeBehaviourCount => _awake.Count;
+    public int AwakeBehaviourCount => Lifecycle.AwakeCount;
 
     /// <summary>Live objects in every loaded scene, for leak checks.</summary>
     public int CountLiveObjects()
@@ -220,47 +214,16 @@ public sealed class World
             RealTime += UnscaledDeltaTime;
 
             Input.BeginFrame();
-            try
-            {
-                UiEvents.Run();
-            }
-            catch (Exception e)
-            {
-                ReportCallbackException(e, null);
-            }
-
-            RunStarts();
-            RunList(_update, Phase.Update);
+            RunGuarded(static w => w.UiEvents.Run(), this);
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdates();
             Routines.Step();
             RunFixedSteps();
-            try
-            {
-                Animators.Run(DeltaTime);
-            }
-            catch (Exception e)
-            {
-                ReportCallbackException(e, null);
-            }
-
-            RunList(_lateUpdate, Phase.LateUpdate);
+            RunGuarded(static w => w.Animators.Run(w.DeltaTime), this);
+            Lifecycle.RunLateUpdates();
             EndOfFrame();
-            try
-            {
-                UiDrawing.Run();
-            }
-            catch (Exception e)
-            {
-                ReportCallbackException(e, null);
-            }
-
-            try
-            {
-                Audio.Run();
-            }
-            catch (Exception e)
-            {
-                ReportCallbackException(e, null);
-            }
+            RunGuarded(static w => w.UiDrawing.Run(), this);
+            RunGuarded(static w => w.Audio.Run(), this);
         }
         finally
         {
@@ -278,24 +241,9 @@ public sealed class World
             InFixedStep = true;
             try
             {
-                RunList(_fixedUpdate, Phase.FixedUpdate);
-                try
-                {
-                    Physics.Run(step);
-                }
-                catch (Exception e)
-                {
-                    ReportCallbackException(e, null);
-                }
-
-                try
-                {
-                    Ropes.Run(step);
-                }
-                catch (Exception e)
-                {
-                    ReportCallbackException(e, null);
-                }
+                Lifecycle.RunFixedUpdates();
+                RunGuarded(static s => s.World.Physics.Run(s.Step), (World: this, Step: step));
+                RunGuarded(static s => s.World.Ropes.Run(s.Step), (World: this, Step: step));
             }
             finally
             {
@@ -304,145 +252,19 @@ public sealed class World
         }
     }
 
-    private enum Phase
-    {
-        Update,
-        FixedUpdate,
-        LateUpdate,
-    }
-
-    private void RunList(List<Behaviour?> list, Phase phase)
-    {
-        // Behaviours join these lists only in RunStarts and leave them at the end of the frame.
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var behaviour = list[i];
-            if (behaviour is null || !behaviour.IsActiveAndEnabled || behaviour.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Update:
-                        behaviour.Update();
-                        break;
-                    case Phase.FixedUpdate:
-                        behaviour.FixedUpdate();
-                        break;
-                    default:
-                        behaviour.LateUpdate();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                ReportCallbackException(e, behaviour);
-            }
-        }
-    }
-
-    private void RunStarts()
-    {
-        // A Start that creates objects queues them too; they start in this same pass.
-        for (int i = 0; i < _startQueue.Count; i++)
-        {
-            var behaviour = _startQueue[i];
-            behaviour.StartQueued = false;
-            if (behaviour.HasStarted || behaviour.IsDestroyed || !behaviour.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            behaviour.HasStarted = true;
-            var callbacks = CallbackTable.Of(behaviour.GetType());
-            if (callbacks.Update)
-            {
-                _update.Add(behaviour);
-            }
-
-            if (callbacks.FixedUpdate)
-            {
-                _fixedUpdate.Add(behaviour);
-            }
-
-            if (callbacks.LateUpdate)
-            {
-                _lateUpdate.Add(behaviour);
-            }
-
-            Invoke(behaviour, static b => b.Start());
-        }
-
-        _startQueue.Clear();
-    }
-
-    /// <summary>Wakes a component of an active object: Awake once, then OnEnable and a Start request.</summary>
-    internal void WakeComponent(Component component)
-    {
-        if (component.IsDestroyed)
-        {
-            return;
-        }
-
-        if (!component.IsAwake)
-        {
-            component.IsAwake = true;
-            component.OnEngineAwake();
-            if (component is Behaviour fresh)
-            {
-                fresh.CreationIndex = _nextCreationIndex++;
-                _awake.Add(fresh);
-                // Awake runs while the object is active, whatever the behaviour's own flag.
-                Invoke(fresh, static b => b.Awake());
-            }
-        }
-
-        if (component is Behaviour behaviour && !behaviour.IsDestroyed)
-        {
-            RefreshBehaviourState(behaviour);
-        }
-    }
-
-    /// <summary>Brings IsActiveAndEnabled in line with the flags, calling OnEnable or OnDisable on a change.</summary>
-    internal void RefreshBehaviourState(Behaviour behaviour)
-    {
-        bool shouldRun = behaviour.IsAwake && !behaviour.IsDestroyed && behaviour.Enabled
-            && behaviour.SceneObject.ActiveInHierarchy && !behaviour.SceneObject.Staged;
-        if (shouldRun == behaviour.IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        behaviour.IsActiveAndEnabled = shouldRun;
-        if (shouldRun)
-        {
-            Invoke(behaviour, static b => b.OnEnable());
-            if (!behaviour.HasStarted && !behaviour.StartQueued && behaviour.IsActiveAndEnabled)
-            {
-                behaviour.StartQueued = true;
-                _startQueue.Add(behaviour);
-            }
-        }
-        else
-        {
-            Routines.StopAll(behaviour);
-            Invoke(behaviour, static b => b.OnDisable());
-        }
-    }
-
-    private void Invoke(Behaviour behaviour, Action<Behaviour> callback)
+    /// <summary>
+    /// Runs one callback with its state, handling what it throws as <see cref="ExceptionPolicy"/> says, in the
+    /// name of <paramref name="context"/> (a component, or the engine when none).
+    /// </summary>
+    internal void RunGuarded<TState>(Action<TState> call, TState state, object? context = null)
     {
         try
         {
-            callback(behaviour);
+            call(state);
         }
         catch (Exception e)
         {
-            ReportCallbackException(e, behaviour);
+            ReportCallbackException(e, context);
         }
     }
 
@@ -478,183 +300,24 @@ public sealed class World
 
     internal void EndStaging() => _stagingDepth--;
 
-    internal void RequestDestroy(EngineObject target, float delay)
-    {
-        if (delay > 0f)
-        {
-            _delayedDestroys.Add((target, GameTime + delay));
-            return;
-        }
-
-        if (target.IsPendingDestroy)
-        {
-            return;
-        }
-
-        // Outside a frame (set-up code, tests between frames) the end of the next frame carries it out.
-        MarkPending(target);
-        _destroyQueue.Add(target);
-    }
-
-    private static void MarkPending(EngineObject target)
-    {
-        switch (target)
-        {
-            case SceneObject obj:
-                obj.MarkPendingDestroy();
-                break;
-            case Component component:
-                component.MarkPendingDestroy();
-                break;
-        }
-    }
-
+    /// <summary>The end of the frame: destruction asked for, scene loads and unloads, then the destroyed leave the lists.</summary>
     private void EndOfFrame()
     {
-        if (_delayedDestroys.Count > 0)
-        {
-            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                var (target, due) = _delayedDestroys[i];
-                if (target.IsDestroyed)
-                {
-                    _delayedDestroys.RemoveAt(i);
-                }
-                else if (GameTime >= due)
-                {
-                    _delayedDestroys.RemoveAt(i);
-                    if (!target.IsPendingDestroy)
-                    {
-                        MarkPending(target);
-                        _destroyQueue.Add(target);
-                    }
-                }
-            }
-        }
-
-        // Destroying can queue more (OnDestroy may destroy others); carry those out too.
-        for (int i = 0; i < _destroyQueue.Count; i++)
-        {
-            DestroyNow(_destroyQueue[i]);
-        }
-
-        _destroyQueue.Clear();
+        Lifecycle.DestroyRequested();
         if (Scenes.HasPendingChanges)
         {
             Scenes.ApplyPending();
         }
 
-        if (_behaviourListsDirty)
-        {
-            _update.RemoveAll(static b => b is null || b.IsDestroyed);
-            _fixedUpdate.RemoveAll(static b => b is null || b.IsDestroyed);
-            _lateUpdate.RemoveAll(static b => b is null || b.IsDestroyed);
-            _awake.RemoveAll(static b => b.IsDestroyed);
-            _behaviourListsDirty = false;
-        }
-    }
-
-    /// <summary>Carries out a destruction now: OnDisable, OnDestroy, then the object leaves the tree.</summary>
-    internal void DestroyNow(EngineObject target)
-    {
-        if (target.IsDestroyed)
-        {
-            return;
-        }
-
-        switch (target)
-        {
-            case SceneObject obj:
-                DestroyTree(obj);
-                obj.Transform.DetachForDestroy();
-                break;
-            case Transform transform:
-                DestroyNow(transform.SceneObject);
-                break;
-            case Component component:
-                DestroyComponent(component);
-                component.SceneObject.RemoveComponent(component);
-                break;
-        }
-
-        _behaviourListsDirty = true;
-    }
-
-    private void DestroyTree(SceneObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-
-        for (int i = 0; i < obj.ComponentCount; i++)
-        {
-            DestroyComponent(obj.ComponentAt(i));
-        }
-
-        obj.MarkDestroyed();
-        var transform = obj.Transform;
-        for (int i = 0; i < transform.ChildCount; i++)
-        {
-            DestroyTree(transform.GetChild(i).SceneObject);
-        }
-    }
-
-    private void DestroyComponent(Component component)
-    {
-        if (component.IsDestroyed)
-        {
-            return;
-        }
-
-        if (component is Behaviour behaviour)
-        {
-            if (behaviour.IsActiveAndEnabled)
-            {
-                behaviour.IsActiveAndEnabled = false;
-                Routines.StopAll(behaviour);
-                Invoke(behaviour, static b => b.OnDisable());
-            }
-
-            if (behaviour.IsAwake)
-            {
-                Invoke(behaviour, static b => b.OnDestroy());
-            }
-        }
-
-        if (component.IsAwake)
-        {
-            component.OnEngineDestroy();
-        }
-
-        component.MarkDestroyed();
+        Lifecycle.ForgetDestroyed();
     }
 
     /// <summary>Tells every live behaviour, in creation order, that the app was paused or resumed.</summary>
     public void SendApplicationPause(bool paused)
     {
-        Broadcast(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false));
+        Lifecycle.Broadcast(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false));
     }
 
     /// <summary>Tells every live behaviour, in creation order, that the app is quitting.</summary>
-    public void SendApplicationQuit() => Broadcast(static b => b.OnApplicationQuit());
-
-    private void Broadcast(Action<Behaviour> message)
-    {
-        _broadcast.Clear();
-        _broadcast.AddRange(_awake);
-        for (int i = 0; i < _broadcast.Count; i++)
-        {
-            var behaviour = _broadcast[i];
-            if (!behaviour.IsDestroyed && behaviour.IsActiveAndEnabled)
-            {
-                Invoke(behaviour, message);
-            }
-        }
-
-        _broadcast.Clear();
-    }
-
-    /// <summary>Carries out destruction and scene changes requested outside a frame.</summary>
-    public void FlushPendingChanges() => EndOfFrame();
+    public void SendApplicationQuit() => Lifecycle.Broadcast(static b => b.OnApplicationQuit());
 }

@@ -145,7 +145,7 @@ internal sealed class SceneRegistry
         var roots = scene.Roots.ToArray();
         for (int i = 0; i < roots.Length; i++)
         {
-            _world.DestroyNow(roots[i]);
+            _world.Lifecycle.DestroyNow(roots[i]);
         }
 
         scene.IsLoaded = false;
