@@ -15,9 +15,11 @@ namespace Platform.Desktop;
 /// Runs the world in a real window with real time: SDL3 for the window and its events, OpenGL 3.3 core for
 /// drawing. Minimising is a pause (frames stop) and restoring a resume; closing the window, a termination
 /// signal or <see cref="Application.Quit"/> is <see cref="AppHost.Shutdown"/> (a pause, the quit message, the
-/// save on the way out), after which <see cref="Run"/> returns <see cref="AppHost.ExitCode"/>.
+/// save on the way out), after which <see cref="Run"/> returns <see cref="AppHost.ExitCode"/>. The window, the
+/// renderer and the data folder's lock are released when <see cref="Run"/> returns; disposing releases
+/// whatever a run that never returned left.
 /// </summary>
-public sealed unsafe class DesktopHost : AppHost
+public sealed unsafe class DesktopHost : AppHost, IDisposable
 {
     private readonly List<IDesktopService> _services = [];
     private SDL_Window* _window;
@@ -574,8 +576,11 @@ public sealed unsafe class DesktopHost : AppHost
         }
     }
 
+    public void Dispose() => Close();
+
     private void Close()
     {
+        Backend = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_context is not null)

@@ -90,7 +90,7 @@ internal static class Program
         }
 
         var windowSize = result.GetValue(size);
-        var host = new DesktopHost(new DesktopHostOptions
+        using var host = new DesktopHost(new DesktopHostOptions
         {
             Title = GameIdentity.TITLE + " " + ProgramVersion.ForTitle,
             Aspect = GameIdentity.DESIGN_ASPECT,

@@ -26,12 +26,3 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether it draws this frame: visible, with a mesh, on an active object.</summary>
     public bool IsDrawn => Visible && Mesh is not null && !IsDestroyed && SceneObject.ActiveInHierarchy;
 }
-
-/// <summary>Shortcuts to a world's rendering registry (its <see cref="World.Rendering"/>).</summary>
-public static class RenderingRoot
-{
-    /// <summary>The current world's.</summary>
-    public static RenderRegistry Registry => World.Current.Rendering;
-
-    public static RenderRegistry Of(World world) => world.Rendering;
-}
