@@ -120,6 +120,9 @@ internal static class Program
         try
         {
             GameContent.RegisterAll();
+#if WITH_DEMOS
+            DemoContent.RegisterAll();
+#endif
         }
         catch (DataAssetException e)
         {
@@ -132,7 +135,7 @@ internal static class Program
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
         if (!SceneManager.CanLoad(sceneName))
         {
-            return UsageError(root, $"--scene: no scene named '{sceneName}' (known: {string.Join(", ", GameContent.SceneNames)})");
+            return UsageError(root, $"--scene: no scene named '{sceneName}' (known: {string.Join(", ", SceneManager.SceneNames)})");
         }
 
         int exitCode = host.Run(() => SceneManager.LoadScene(sceneName));

@@ -7,6 +7,9 @@ public static class SceneManager
 
     public static void Register(string name, Action build) => Registry.Register(name, build);
 
+    /// <summary>Every registered scene's name, in the order of registration.</summary>
+    public static IReadOnlyList<string> SceneNames => Registry.Names;
+
     /// <summary>Whether a scene of that name can be loaded.</summary>
     public static bool CanLoad(string name) => Registry.CanLoad(name);
 

@@ -7,6 +7,7 @@ internal sealed class SceneRegistry
 
     private readonly World _world;
     private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly List<string> _names = [];
     private readonly List<Scene> _loaded = [];
     private readonly List<(string Name, LoadSceneMode Mode)> _pendingLoads = [];
     private readonly List<string> _pendingUnloads = [];
@@ -29,10 +30,19 @@ internal sealed class SceneRegistry
 
     public bool HasPendingChanges => _pendingLoads.Count > 0 || _pendingUnloads.Count > 0;
 
+    /// <summary>The registered scene names, in the order they were first registered.</summary>
+    public IReadOnlyList<string> Names => _names;
+
     public void Register(string name, Action build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        _builders[name] = build ?? throw new ArgumentNullException(nameof(build));
+        ArgumentNullException.ThrowIfNull(build);
+        if (!_builders.ContainsKey(name))
+        {
+            _names.Add(name);
+        }
+
+        _builders[name] = build;
     }
 
     public bool CanLoad(string name) => name is not null && _builders.ContainsKey(name);

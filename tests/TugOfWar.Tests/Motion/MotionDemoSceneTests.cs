@@ -12,6 +12,7 @@ public sealed class MotionDemoSceneTests : IDisposable
     public void The_cart_rides_the_drawn_and_dotted_track_facing_along_it()
     {
         GameContent.RegisterAll();
+        DemoContent.RegisterAll();
         m_host.LoadScene(MotionDemoScene.NAME);
         m_host.Step();
         var track = EngineObject.FindObjectOfType<Spline>()!;

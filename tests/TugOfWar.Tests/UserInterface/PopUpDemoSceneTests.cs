@@ -12,6 +12,7 @@ public sealed class PopUpDemoSceneTests : IDisposable
     {
         Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
+        DemoContent.RegisterAll();
         m_host.LoadScene(PopUpDemoScene.NAME);
         m_host.StepSeconds(1f);
     }
