@@ -22,6 +22,7 @@ internal enum AudioCommandKind : byte
     SetListener,
     SetMixers,
     Transition,
+    SetFader,
 }
 
 /// <summary>

@@ -21,6 +21,8 @@ public sealed class AudioMixer
     private readonly List<AudioMixerSnapshot> _snapshots = [];
 
     private float[] _local = [];
+    private float[] _faders = [];
+    private float[] _mixFaders = [];
     private float[] _transitionFrom = [];
     private float[] _gainStart = [];
     private float[] _gainEnd = [];
@@ -83,10 +85,14 @@ public sealed class AudioMixer
         _groups.Add(group);
         int n = _groups.Count;
         Array.Resize(ref _local, n);
+        Array.Resize(ref _faders, n);
+        Array.Resize(ref _mixFaders, n);
         Array.Resize(ref _transitionFrom, n);
         Array.Resize(ref _gainStart, n);
         Array.Resize(ref _gainEnd, n);
         _local[n - 1] = 1f;
+        _faders[n - 1] = 1f;
+        _mixFaders[n - 1] = 1f;
         _transitionFrom[n - 1] = 1f;
         _gainStart[n - 1] = parent is null ? 1f : _gainStart[parent.Index];
         _gainEnd[n - 1] = _gainStart[n - 1];
@@ -191,6 +197,41 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// A group's fader: a linear volume in [0, 1] that multiplies whatever the snapshots give the group, so a
+    /// player's volume setting and the snapshots' switches never overwrite each other. It moves across one block,
+    /// as an instant snapshot does, so moving it never clicks.
+    /// </summary>
+    public void SetFader(AudioMixerGroup group, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        if (group.Mixer != this)
+        {
+            throw new ArgumentException($"Group '{group.Path}' belongs to another mixer than '{Name}'.", nameof(group));
+        }
+
+        volume = float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+        _faders[group.Index] = volume;
+        if (Renderer is null)
+        {
+            _mixFaders[group.Index] = volume;
+        }
+        else
+        {
+            Renderer.Enqueue(new AudioCommand { Kind = AudioCommandKind.SetFader, Target = group, Number = volume });
+        }
+    }
+
+    /// <summary>The group's fader as last set (1 until then).</summary>
+    public float GetFader(AudioMixerGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        return group.Mixer == this ? _faders[group.Index] : throw new ArgumentException($"Group '{group.Path}' belongs to another mixer than '{Name}'.", nameof(group));
+    }
+
+    /// <summary>The mixing side: takes a fader's new volume, heard from the next block.</summary>
+    internal void ApplyFader(int index, float volume) => _mixFaders[index] = volume;
+
     /// <summary>The mixing side: starts moving every group's volume to <paramref name="snapshot"/> over <paramref name="frames"/>.</summary>
     internal void ApplyTransition(AudioMixerSnapshot snapshot, long frames)
     {
@@ -232,7 +273,7 @@ public sealed class AudioMixer
         for (int g = 0; g < _groups.Count; g++)
         {
             AudioMixerGroup? parent = _groups[g].Parent;
-            _gainEnd[g] = _local[g] * (parent is null ? 1f : _gainEnd[parent.Index]);
+            _gainEnd[g] = _local[g] * _mixFaders[g] * (parent is null ? 1f : _gainEnd[parent.Index]);
         }
 
         // Before its first block there is nothing to ramp from: a snapshot chosen at start-up holds from the first sample.

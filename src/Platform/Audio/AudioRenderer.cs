@@ -265,6 +265,10 @@ public sealed class AudioRenderer
                     var snapshot = (AudioMixerSnapshot)command.Target!;
                     snapshot.Mixer.ApplyTransition(snapshot, (long)command.Count);
                     break;
+                case AudioCommandKind.SetFader:
+                    var group = (AudioMixerGroup)command.Target!;
+                    group.Mixer.ApplyFader(group.Index, (float)command.Number);
+                    break;
                 default:
                     command.Voice!.Apply(command);
                     break;

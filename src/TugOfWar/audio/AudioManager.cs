@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Platform.Audio;
+using Platform.Diagnostics;
 using TBCore;
 using TBCore.SaveData;
 using TBCore.Utils;
@@ -24,6 +25,8 @@ public class AudioManager
     private List<AudioChannel> m_channels = [];
     private bool m_sfxEnabled = true;
     private bool m_musicEnabled = true;
+    private float m_musicVolume = 1f;
+    private float m_sfxVolume = 1f;
 
     /// <summary>What the scene supplies: the mixer, its four snapshots and the sound list.</summary>
     public interface IDelegate
@@ -56,6 +59,30 @@ public class AudioManager
         }
     }
 
+    /// <summary>The player's music volume, 0 to 1, on top of the music switch; saved with the switches.</summary>
+    public float MusicVolume
+    {
+        get => m_musicVolume;
+        set
+        {
+            m_musicVolume = ValidVolume(value);
+            ApplyVolume(CHANNEL_MUSIC, m_musicVolume);
+            Core.SetFloat(BucketAudio.MUSIC_VOLUME, m_musicVolume);
+        }
+    }
+
+    /// <summary>The player's sound-effects volume, 0 to 1, on top of the effects switch; saved with the switches.</summary>
+    public float SFXVolume
+    {
+        get => m_sfxVolume;
+        set
+        {
+            m_sfxVolume = ValidVolume(value);
+            ApplyVolume(CHANNEL_SFX, m_sfxVolume);
+            Core.SetFloat(BucketAudio.SFX_VOLUME, m_sfxVolume);
+        }
+    }
+
     public AudioSoundList AudioSoundList => m_delegate!.GetAudioSoundList();
 
     /// <summary>Number of channels, one per mixer group.</summary>
@@ -73,6 +100,49 @@ public class AudioManager
         m_musicEnabled = Core.GetBool(BucketAudio.MUSIC_ENABLED, true);
         m_sfxEnabled = Core.GetBool(BucketAudio.SFX_ENABLED, true);
         UpdateChannels();
+        m_musicVolume = ReadVolume(BucketAudio.MUSIC_VOLUME);
+        m_sfxVolume = ReadVolume(BucketAudio.SFX_VOLUME);
+        ApplyVolume(CHANNEL_MUSIC, m_musicVolume);
+        ApplyVolume(CHANNEL_SFX, m_sfxVolume);
+    }
+
+    /// <summary>
+    /// How loud a volume setting sounds: its square, so the middle of a slider is about half as loud to the ear
+    /// (-12 dB) rather than barely quieter than the top.
+    /// </summary>
+    public static float FaderFor(float volume) => volume * volume;
+
+    private static float ValidVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+
+    /// <summary>A saved volume, kept within 0 and 1; one that is no number is said once and read as full.</summary>
+    private static float ReadVolume(string key)
+    {
+        float stored;
+        try
+        {
+            stored = Core.GetFloat(key, 1f);
+        }
+        catch (InvalidCastException e)
+        {
+            Log.Warning($"The saved volume '{key}' is read as full: {e.Message}");
+            return 1f;
+        }
+
+        float volume = ValidVolume(stored);
+        if (volume != stored)
+        {
+            Log.Warning($"The saved volume '{key}' is {stored.ToString(CultureInfo.InvariantCulture)}, outside 0 to 1; it is read as {volume.ToString(CultureInfo.InvariantCulture)}.");
+        }
+
+        return volume;
+    }
+
+    private void ApplyVolume(int channel, float volume)
+    {
+        if (channel < m_channels.Count && m_channels[channel].GetAudioMixerGroup() is { } group)
+        {
+            group.Mixer.SetFader(group, FaderFor(volume));
+        }
     }
 
     public void SetMusicEnable(bool enabled) => MusicEnabled = enabled;

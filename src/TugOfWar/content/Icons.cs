@@ -16,6 +16,7 @@ public enum IconShape
     Speaker,
     Vibration,
     Cross,
+    MusicNote,
 }
 
 /// <summary>
@@ -133,6 +134,16 @@ public static class Icons
                     }
 
                     return SpriteFactory.Layer(Color.White, Math.Min(body, shakes) / px);
+                }
+
+            case IconShape.MusicNote:
+                {
+                    // A quaver: a tilted oval head, its stem, and a flag curling down from the top.
+                    var h = Rotate(p - new Vector2(-0.22f, -0.52f), -0.45f);
+                    float head = (new Vector2(h.X / 1.3f, h.Y).Length() - 0.24f) * 1.15f;
+                    float stem = SdfShapes.Capsule(p, new Vector2(0.08f, -0.5f), new Vector2(0.08f, 0.8f), 0.075f);
+                    float flag = SdfShapes.Capsule(p, new Vector2(0.1f, 0.78f), new Vector2(0.55f, 0.3f), 0.09f);
+                    return SpriteFactory.Layer(Color.White, Math.Min(head, Math.Min(stem, flag)) / px);
                 }
 
             case IconShape.Cross:

@@ -4,50 +4,67 @@ using TBCore.UI;
 using TBUserInterface;
 
 /// <summary>
-/// The settings pop-up: a card under a title ribbon with a round close button, a row for sound effects and one
-/// for vibration, each with a sliding switch, and the feedback and privacy buttons the pop-up hides. The row
-/// says "SOUND FX" because it leaves the music playing.
+/// The settings pop-up: a card under a title ribbon with a round close button. Its first page holds a row for
+/// sound effects and one for music, each with a sliding switch and a volume slider, one for vibration, then a
+/// row for each further page of the game's (play options, statistics, the save code), with room for one more;
+/// a page opened from there takes the card's place under its own caption, with a back button at the top left.
+/// The feedback and privacy buttons stay in the layout for the pop-up to hide.
 /// </summary>
 public static class PopUpSettingsTemplate
 {
     public const string PATH = PopUpSettings.RESOURCE_NAME;
 
+    /// <summary>The card, in canvas units: tall enough for every row of the first page and one more.</summary>
+    public static readonly Vector2 CardSize = new(900f, 1500f);
+
     private const float TRACK_WIDTH = 200f;
     private const float TRACK_HEIGHT = 104f;
     private const float KNOB = 86f;
     private const float SLIDE = 0.22f;
+    private const float SOUND_ROW_HEIGHT = 200f;
+    private const float ROW_HEIGHT = 172f;
+    private const float MENU_ROW_HEIGHT = 130f;
 
     // The knob's centre at either end of the track.
     private const float KNOB_X = TRACK_WIDTH * 0.5f - 9f - KNOB * 0.5f;
 
     private static readonly Color s_rowColour = Color.FromHex("#EEF3FA");
     private static readonly Color s_vibration = Color.FromHex("#A46BFF");
+    private static readonly Color s_music = Color.FromHex("#FF5FA2");
 
     public static SceneObject Build()
     {
-        var (root, card) = PopUpTemplates.Shell("PopUpSettings", new Vector2(840f, 640f));
+        var (root, card) = PopUpTemplates.Shell("PopUpSettings", CardSize);
         var popUp = root.AddComponent<PopUpSettings>();
         var c = card.Transform;
+        // Taller than the other cards: centred, so its ribbon stays clear of the top of the screen.
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero);
 
-        var ribbon = Ui.Node("Title", c, new Vector2(0.5f, 1f), new Vector2(560f, 136f), new Vector2(0f, 0f));
+        var ribbon = Ui.Node("Title", c, new Vector2(0.5f, 1f), new Vector2(600f, 136f), new Vector2(0f, 0f));
         Ui.Card(ribbon, Ui.Offline, radius: 44, edge: 14);
-        Ui.Label("Caption", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(500f, 100f), new Vector2(0f, 7f), "SETTINGS", 76f, Color.White, outline: true);
+        popUp.m_title = Ui.Label("Caption", ribbon.Transform, new Vector2(0.5f, 0.5f), new Vector2(540f, 100f), new Vector2(0f, 7f), "SETTINGS", 76f, Color.White, outline: true);
 
         var close = Ui.Node("Close", c, new Vector2(1f, 1f), new Vector2(116f, 116f), new Vector2(-34f, -34f));
         Ui.Button(close, Ui.Strength, popUp.OnClosePressed, radius: 56, edge: 10);
         Ui.Icon("Cross", close.Transform, IconShape.Cross, new Vector2(0.5f, 0.5f), 58f, new Vector2(0f, 5f), Color.White);
 
-        var rows = Ui.Stretched("Rows", c, 56f, 50f, 56f, 110f);
-        var stack = rows.AddComponent<VerticalLayoutGroup>();
-        stack.Spacing = 34f;
-        stack.ChildAlignment = UIAnchor.MiddleCenter;
-        stack.ControlChildWidth = true;
-        stack.ControlChildHeight = true;
-        var r = rows.Transform;
+        var back = Ui.Node("Back", c, new Vector2(0f, 1f), new Vector2(116f, 116f), new Vector2(34f, -34f));
+        Ui.Button(back, Ui.Offline, popUp.OnBackPressed, radius: 56, edge: 10);
+        var arrow = Ui.Icon("Arrow", back.Transform, IconShape.Arrow, new Vector2(0.5f, 0.5f), 62f, new Vector2(-2f, 5f), Color.White);
+        arrow.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+        popUp.m_backButton = back;
 
-        var (_, sound) = Row(r, "Sound", "SOUND FX", IconShape.Speaker, Ui.Stamina, popUp.OnSoundTogglePressed);
+        var main = Page(c, "Main Page");
+        popUp.m_mainPage = main;
+        var r = main.Transform;
+
+        var (_, sound, sfxVolume) = SoundRow(r, "Sound", "SOUND FX", IconShape.Speaker, Ui.Stamina, popUp.OnSoundTogglePressed);
+        var (_, music, musicVolume) = SoundRow(r, "Music", "MUSIC", IconShape.MusicNote, s_music, popUp.OnMusicTogglePressed);
         var (hapticRow, haptic) = Row(r, "Haptics", "VIBRATION", IconShape.Vibration, s_vibration, popUp.OnHapticTogglePressed);
         popUp.m_soundToggle = sound;
+        popUp.m_sfxVolume = sfxVolume;
+        popUp.m_musicToggle = music;
+        popUp.m_musicVolume = musicVolume;
         popUp.m_hapticToggleGroup = hapticRow;
         popUp.m_hapticToggle = haptic;
 
@@ -69,19 +86,66 @@ public static class PopUpSettingsTemplate
         return root;
     }
 
+    /// <summary>A page of the card: its rows stacked from the top below the ribbon.</summary>
+    private static SceneObject Page(Transform card, string name)
+    {
+        var page = Ui.Stretched(name, card, 50f, 50f, 50f, 110f);
+        var stack = page.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 24f;
+        stack.ChildAlignment = UIAnchor.UpperCenter;
+        stack.ControlChildWidth = true;
+        stack.ControlChildHeight = true;
+        return page;
+    }
+
     /// <summary>A light rounded row: a coloured badge with an icon, a caption, and a switch at the right end.</summary>
     private static (SceneObject Row, UIAnimator Toggle) Row(Transform parent, string name, string caption, IconShape icon, Color badgeColour, Action onPressed)
     {
-        var row = Ui.Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(728f, 172f), Vector2.Zero);
-        row.AddComponent<LayoutElement>().PreferredHeight = 172f;
-        Ui.Card(row, s_rowColour, radius: 40, edge: 8);
+        var row = RowCard(parent, name, ROW_HEIGHT, icon, badgeColour);
+        Ui.Label("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(360f, 90f), new Vector2(350f, 4f), caption, 56f, Ui.Ink, UIAnchor.MiddleLeft);
+        return (row, Toggle(row.Transform, onPressed));
+    }
+
+    /// <summary>A row whose caption sits over a volume slider, beside the switch.</summary>
+    private static (SceneObject Row, UIAnimator Toggle, VolumeSlider Volume) SoundRow(Transform parent, string name, string caption, IconShape icon, Color badgeColour, Action onPressed)
+    {
+        var row = RowCard(parent, name, SOUND_ROW_HEIGHT, icon, badgeColour);
         var t = row.Transform;
-        var badge = Ui.Node("Badge", t, new Vector2(0f, 0.5f), new Vector2(116f, 116f), new Vector2(86f, 4f));
+        Ui.Label("Caption", t, new Vector2(0f, 1f), new Vector2(360f, 80f), new Vector2(350f, -58f), caption, 52f, Ui.Ink, UIAnchor.MiddleLeft);
+        var volume = Slider(t, caption + " VOLUME", badgeColour, new Vector2(350f, 56f), 340f);
+        return (row, Toggle(t, onPressed), volume);
+    }
+
+    private static SceneObject RowCard(Transform parent, string name, float height, IconShape icon, Color badgeColour)
+    {
+        var row = Ui.Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(800f, height), Vector2.Zero);
+        row.AddComponent<LayoutElement>().PreferredHeight = height;
+        Ui.Card(row, s_rowColour, radius: 40, edge: 8);
+        var badge = Ui.Node("Badge", row.Transform, new Vector2(0f, 0.5f), new Vector2(116f, 116f), new Vector2(86f, 4f));
         Ui.Image(badge, SpriteFactory.Circle(128), badgeColour, type: ImageType.Simple);
         Ui.Icon("Icon", badge.Transform, icon, new Vector2(0.5f, 0.5f), 74f, Vector2.Zero, Color.White);
-        Ui.Label("Caption", t, new Vector2(0f, 0.5f), new Vector2(300f, 90f), new Vector2(320f, 4f), caption, 56f, Ui.Ink, UIAnchor.MiddleLeft);
-        var toggle = Toggle(t, onPressed);
-        return (row, toggle);
+        return row;
+    }
+
+    /// <summary>A thin rounded bar filled in the row's colour up to a round knob; the whole strip around it takes presses.</summary>
+    private static VolumeSlider Slider(Transform parent, string name, Color colour, Vector2 centre, float width)
+    {
+        var obj = Ui.Node(name, parent, new Vector2(0f, 0f), new Vector2(width + 60f, 84f), centre);
+        obj.AddComponent<NonDrawingGraphic>().RaycastTarget = true;
+        var slider = obj.AddComponent<VolumeSlider>();
+        var track = Ui.Node("Track", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(width, 24f), Vector2.Zero);
+        Ui.Image(track, SpriteFactory.RoundedRectangle(12), Ui.Disabled.WithAlpha(0.55f));
+        var fill = Ui.Image(Ui.Stretched("Fill", track.Transform), SpriteFactory.RoundedRectangle(12), colour, type: ImageType.Filled);
+        fill.FillMethod = FillMethod.Horizontal;
+        var knob = Ui.Node("Knob", track.Transform, new Vector2(1f, 0.5f), new Vector2(60f, 60f), Vector2.Zero);
+        Ui.Image(Ui.Stretched("Shadow", knob.Transform, -5f, -10f, -5f, 0f), SpriteFactory.SoftShadow(30, 10, 0.35f), Color.White);
+        var face = Ui.Image(Ui.Stretched("Face", knob.Transform), SpriteFactory.Circle(128), Color.White, type: ImageType.Simple);
+        Ui.Image(Ui.Stretched("Ring", knob.Transform), SpriteFactory.Ring(128, 14), colour, type: ImageType.Simple);
+        slider.TargetGraphic = face;
+        slider.m_track = track.RectTransform;
+        slider.m_fill = fill;
+        slider.m_knob = knob.RectTransform;
+        return slider;
     }
 
     /// <summary>A pill track, green when on and grey when off, whose white knob slides to the matching end.</summary>

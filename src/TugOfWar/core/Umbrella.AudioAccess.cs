@@ -36,6 +36,18 @@ public sealed partial class Umbrella
             set => m_audioManager.MusicEnabled = value;
         }
 
+        public float MusicVolume
+        {
+            get => m_audioManager.MusicVolume;
+            set => m_audioManager.MusicVolume = value;
+        }
+
+        public float SFXVolume
+        {
+            get => m_audioManager.SFXVolume;
+            set => m_audioManager.SFXVolume = value;
+        }
+
         public void PlaySFX(AudioClipReference clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_SFX, float pitch = 1.0f) =>
             m_audioManager.Play(clipRef, channel, delay, force, looping, callback, pitch);
 

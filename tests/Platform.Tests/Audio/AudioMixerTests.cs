@@ -93,6 +93,36 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_fader_scales_its_group_under_every_snapshot_and_moves_across_one_block()
+    {
+        AudioMixer mixer = GameMixer();
+        var audio = new AudioRenderer();
+        var sfx = mixer.FindGroup("SFX")!;
+        Voice(audio, mixer, "SFX", Constant(1f, 44100 * 2));
+        Voice(audio, mixer, "Music", Constant(0f, 44100 * 2));
+        Render(audio, Block);
+
+        mixer.SetFader(sfx, 0.25f);
+        float[] moving = Render(audio, Block);
+        float[] held = Render(audio, Block);
+        mixer.FindSnapshot("MusicOnly")!.TransitionTo(0f);
+        Render(audio, Block);
+        float[] muted = Render(audio, Block);
+        mixer.FindSnapshot("All")!.TransitionTo(0f);
+        Render(audio, Block);
+        float[] back = Render(audio, Block);
+
+        Assert.Equal(1f, Left(moving, 0), 3);
+        Assert.InRange(Left(moving, Block / 2), 0.55f, 0.7f);
+        Assert.Equal(0.25f, Left(held, 10), 3);
+        Assert.Equal(0f, Left(muted, 10), 4);
+        // The snapshot's switch does not reset the fader, and the fader does not move the snapshot's volume.
+        Assert.Equal(0.25f, Left(back, 10), 3);
+        Assert.Equal(1f, sfx.Volume);
+        Assert.Equal(0.25f, mixer.GetFader(sfx));
+    }
+
+    [Fact]
     public void Group_volumes_multiply_down_the_tree()
     {
         AudioMixer mixer = GameMixer();

@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Diagnostics;
 using TBAudio;
 using TBCore;
 using TBCore.SaveData;
@@ -84,6 +85,55 @@ public sealed class AudioManagerTests : IDisposable
         m_scope.Host.StepFrames(5);
         Assert.Equal(0f, m_scope.PeakBetween(0.55f, 1f));
         Assert.True(Manager.GetAudioSourceForChannel(AudioManager.CHANNEL_SFX).IsPlaying);
+    }
+
+    [Fact]
+    public void The_volumes_scale_music_and_effects_one_shots_included_through_the_switches_and_are_saved()
+    {
+        Manager.MusicVolume = 0.5f;
+        Manager.SFXVolume = 0.25f;
+
+        Manager.Play(AudioScope.Level(1f, 3f), AudioManager.CHANNEL_MUSIC);
+        m_scope.Host.StepFrames(3);
+        Assert.Equal(0.25f, m_scope.LevelAt(0.25f), 3);
+        Manager.Stop(AudioManager.CHANNEL_MUSIC);
+        m_scope.Host.StepFrames(2);
+        m_scope.Capture.Clear();
+        Manager.PlayOneShot(AudioScope.Level(1f, 1f), AudioManager.CHANNEL_SFX);
+        m_scope.Host.StepFrames(3);
+        Assert.Equal(0.0625f, m_scope.LevelAt(0.15f), 3);
+
+        // A switch off and on again keeps the volume under it.
+        Manager.SFXEnabled = false;
+        Manager.SFXEnabled = true;
+        m_scope.Capture.Clear();
+        m_scope.Host.StepFrames(3);
+        Assert.Equal(0.0625f, m_scope.LevelAt(0.15f), 3);
+
+        var nextRun = new AudioManager();
+        nextRun.Initialise(m_scope.Interface);
+        Assert.Equal((0.5f, 0.25f), (nextRun.MusicVolume, nextRun.SFXVolume));
+    }
+
+    [Theory]
+    [InlineData(7f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData("loud", 1f)]
+    public void A_saved_volume_outside_0_to_1_or_not_a_number_reads_as_the_nearest_volume_and_is_said(object saved, float read)
+    {
+        m_scope.Dispose();
+        m_scope = new AudioScope(data => data.GetBucketForKey(BucketAudio.SFX_VOLUME)!.SetValue(BucketAudio.SFX_VOLUME, saved));
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+
+        var manager = new AudioManager();
+        manager.Initialise(m_scope.Interface);
+
+        Log.RemoveSink(log);
+        Assert.Equal(read, manager.SFXVolume);
+        Assert.Equal(1f, manager.MusicVolume);
+        Assert.Contains(log.Lines, line => line.Message.Contains(BucketAudio.SFX_VOLUME, StringComparison.Ordinal));
     }
 
     [Theory]

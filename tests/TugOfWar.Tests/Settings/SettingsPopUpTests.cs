@@ -65,13 +65,26 @@ public sealed class SettingsPopUpTests : IDisposable
         Assert.True(on ? track.G > track.R + 0.3f : MathF.Abs(track.G - track.R) < 0.1f, $"{state}: track {track}");
     }
 
+    /// <summary>The screen point at a fraction of a slider's track, along its middle.</summary>
+    private static Vector2 OnTrack(VolumeSlider slider, float fraction)
+    {
+        Canvas.ForceUpdateCanvases();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        slider.m_track!.GetWorldCorners(corners);
+        var left = (corners[0] + corners[1]) * 0.5f;
+        var right = (corners[2] + corners[3]) * 0.5f;
+        var point = left + (right - left) * fraction;
+        return new Vector2(point.X, point.Y);
+    }
+
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void Opening_shows_each_switch_at_rest_in_the_current_setting_hides_feedback_and_privacy_and_clicks(bool sfx, bool haptics)
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    public void Opening_shows_each_switch_at_rest_in_the_current_setting_hides_feedback_and_privacy_and_clicks(bool sfx, bool haptics, bool music)
     {
         Audio.SFXEnabled = sfx;
+        Audio.MusicEnabled = music;
         Haptics.SetEnabled(haptics);
 
         var popUp = Open();
@@ -79,6 +92,7 @@ public sealed class SettingsPopUpTests : IDisposable
         Assert.Equal(1, PopUpBase.NumPopupsActive());
         m_game.Frames(1);
         Shows(sfx ? PopUpSettings.ANIM_ON : PopUpSettings.ANIM_OFF, popUp.m_soundToggle!);
+        Shows(music ? PopUpSettings.ANIM_ON : PopUpSettings.ANIM_OFF, popUp.m_musicToggle!);
         Shows(haptics ? PopUpSettings.ANIM_ON : PopUpSettings.ANIM_OFF, popUp.m_hapticToggle!);
         Assert.False(popUp.m_feedbackButton!.ActiveSelf);
         Assert.False(popUp.m_privacyPolicyButton!.ActiveSelf);
@@ -125,6 +139,84 @@ public sealed class SettingsPopUpTests : IDisposable
         Assert.True(mix.Peak(0, mix.FrameCount) > 0.05f, "the click of switching on is not heard");
         m_game.Seconds(0.3f);
         Shows(PopUpSettings.ANIM_SLIDEON, popUp.m_soundToggle!);
+    }
+
+    [Fact]
+    public void The_music_switch_brings_music_back_after_M_alone_and_is_saved()
+    {
+        m_game.Host.PressKey(Key.M);
+        m_game.Frames(1);
+        Assert.Equal((false, false), (Audio.MusicEnabled, Audio.SFXEnabled));
+        var popUp = Open();
+        Shows(PopUpSettings.ANIM_OFF, popUp.m_musicToggle!);
+
+        Press(popUp.m_musicToggle!);
+
+        Assert.Equal((true, false), (Audio.MusicEnabled, Audio.SFXEnabled));
+        Shows(PopUpSettings.ANIM_SLIDEON, popUp.m_musicToggle!);
+        Shows(PopUpSettings.ANIM_OFF, popUp.m_soundToggle!);
+        m_game = m_game.Restart();
+        m_game.Frames(2);
+        Assert.Equal((true, false), (Audio.MusicEnabled, Audio.SFXEnabled));
+        Assert.Equal("MusicOnly", CurrentSnapshot());
+    }
+
+    private string CurrentSnapshot() =>
+        SceneObject.Find("Master Channel (0)")!.GetComponent<AudioChannel>()!.GetAudioMixerGroup()!.Mixer.CurrentSnapshot!.Name;
+
+    [Fact]
+    public void M_pressed_while_the_settings_are_open_slides_both_sound_switches_to_match()
+    {
+        Audio.SFXEnabled = false;
+        var popUp = Open();
+        Shows(PopUpSettings.ANIM_ON, popUp.m_musicToggle!);
+        Shows(PopUpSettings.ANIM_OFF, popUp.m_soundToggle!);
+
+        m_game.Host.PressKey(Key.M);
+        m_game.Seconds(0.3f);
+        Shows(PopUpSettings.ANIM_SLIDEOFF, popUp.m_musicToggle!);
+        Shows(PopUpSettings.ANIM_OFF, popUp.m_soundToggle!);
+
+        m_game.Host.PressKey(Key.M);
+        m_game.Seconds(0.3f);
+        Assert.Equal((true, true), (Audio.MusicEnabled, Audio.SFXEnabled));
+        Shows(PopUpSettings.ANIM_SLIDEON, popUp.m_musicToggle!);
+        Shows(PopUpSettings.ANIM_SLIDEON, popUp.m_soundToggle!);
+        Assert.Equal(1, PopUpBase.NumPopupsActive());
+    }
+
+    [Fact]
+    public void A_volume_slider_follows_a_press_and_a_drag_in_steps_sets_the_volume_as_it_moves_and_is_remembered()
+    {
+        var popUp = Open();
+        var effects = popUp.m_sfxVolume!;
+        Assert.Equal(1f, effects.Value);
+
+        m_game.Host.PointerDown(OnTrack(effects, 0.5f));
+        m_game.Frames(1);
+        Assert.Equal(0.5f, Audio.SFXVolume, 3);
+        m_game.Host.PointerMove(OnTrack(effects, 0.21f));
+        m_game.Frames(1);
+        Assert.Equal(0.2f, Audio.SFXVolume, 3);
+        // Dragged past the end, it stops at silence.
+        m_game.Host.PointerMove(OnTrack(effects, -0.4f));
+        m_game.Frames(1);
+        m_game.Host.PointerUp(OnTrack(effects, -0.4f));
+        m_game.Frames(1);
+        Assert.Equal(0f, Audio.SFXVolume);
+        Assert.Equal(1f, Audio.MusicVolume);
+        var music = popUp.m_musicVolume!;
+        m_game.Host.Tap(OnTrack(music, 0.7f));
+        m_game.Frames(1);
+        Assert.Equal(0.7f, Audio.MusicVolume, 3);
+
+        m_game = m_game.Restart();
+        m_game.Frames(2);
+        Assert.Equal((0f, 0.7f), (Audio.SFXVolume, MathF.Round(Audio.MusicVolume, 3)));
+        popUp = Open();
+        Assert.Equal(0f, popUp.m_sfxVolume!.Value);
+        Assert.Equal(0.7f, popUp.m_musicVolume!.Value, 3);
+        Assert.Equal(0f, popUp.m_sfxVolume.m_knob!.AnchorMin.X);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using Platform.UI;
 using TBAudio;
 using TBCore;
 using TBCore.UI;
@@ -6,9 +7,11 @@ using TBCore.UI;
 namespace TBUserInterface;
 
 /// <summary>
-/// The player's settings: a sound-effects toggle and, on devices that can give haptic pulses, a haptics
-/// toggle. It keeps nothing of its own: each toggle shows the managers' current setting when drawn and writes
-/// a flip back at once, so the managers' saved values carry the settings over a restart.
+/// The player's settings: sound-effects and music toggles with a volume slider each and, on devices that can
+/// give haptic pulses, a haptics toggle. It keeps nothing of its own: each control shows the managers' current
+/// setting when drawn and writes a change back at once, so the managers' saved values carry the settings over a
+/// restart; a toggle whose setting changes elsewhere while it shows (the M key) slides to match. Further pages
+/// (the game's own) open over the first one; back, or the back key, returns to it.
 /// </summary>
 public sealed class PopUpSettings : PopUpBase
 {
@@ -25,11 +28,32 @@ public sealed class PopUpSettings : PopUpBase
     internal UIAnimator? m_hapticToggle;
     internal SceneObject? m_feedbackButton;
     internal SceneObject? m_privacyPolicyButton;
+    internal UIAnimator? m_musicToggle;
+    internal VolumeSlider? m_sfxVolume;
+    internal VolumeSlider? m_musicVolume;
+
+    /// <summary>The first page, with the switches; the caption over the card and the back button that other pages show.</summary>
+    internal SceneObject? m_mainPage;
+    internal UIText? m_title;
+    internal SceneObject? m_backButton;
+
+    private SceneObject? m_openPage;
+    private string m_mainTitle = "";
+    private bool m_soundShown;
+    private bool m_musicShown;
+    private bool m_hapticShown;
 
     protected override void Start()
     {
         ConfigureSound();
+        ConfigureMusic();
         ConfigureHaptic();
+        if (m_title is not null)
+        {
+            m_mainTitle = m_title.Text;
+        }
+
+        m_backButton?.SetActive(false);
         // This game offers neither feedback mail nor a privacy page; the layout keeps both buttons for games that do.
         if (IsAssigned(m_feedbackButton))
         {
@@ -44,16 +68,63 @@ public sealed class PopUpSettings : PopUpBase
     }
 
     /// <summary>Shows the sound toggle at rest in the current setting.</summary>
-    public void ConfigureSound() => m_soundToggle!.PlayAnimation(Audio.SFXEnabled ? ANIM_ON : ANIM_OFF);
+    public void ConfigureSound()
+    {
+        m_soundShown = Audio.SFXEnabled;
+        m_soundToggle!.PlayAnimation(m_soundShown ? ANIM_ON : ANIM_OFF);
+        if (m_sfxVolume is not null)
+        {
+            m_sfxVolume.SetValueWithoutNotify(Audio.SFXVolume);
+            m_sfxVolume.m_onChanged ??= volume => Audio.SFXVolume = volume;
+        }
+    }
+
+    /// <summary>Shows the music toggle at rest in the current setting, and its volume.</summary>
+    public void ConfigureMusic()
+    {
+        if (m_musicToggle is null)
+        {
+            return;
+        }
+
+        m_musicShown = Audio.MusicEnabled;
+        m_musicToggle.PlayAnimation(m_musicShown ? ANIM_ON : ANIM_OFF);
+        if (m_musicVolume is not null)
+        {
+            m_musicVolume.SetValueWithoutNotify(Audio.MusicVolume);
+            m_musicVolume.m_onChanged ??= volume => Audio.MusicVolume = volume;
+        }
+    }
 
     /// <summary>Shows the haptics row only where pulses are possible, its toggle at rest in the current setting.</summary>
     public void ConfigureHaptic()
     {
         m_hapticToggleGroup!.SetActive(Haptics.GetSupported());
+        m_hapticShown = Haptics.GetEnabled();
         if (m_hapticToggle!.SceneObject.ActiveInHierarchy)
         {
-            m_hapticToggle.PlayAnimation(Haptics.GetEnabled() ? ANIM_ON : ANIM_OFF);
+            m_hapticToggle.PlayAnimation(m_hapticShown ? ANIM_ON : ANIM_OFF);
         }
+    }
+
+    // A setting changed by something else (the M key flips music and effects together) slides its toggle over,
+    // so a switch never shows a state the game is not in.
+    protected override void Update()
+    {
+        Follow(m_soundToggle, ref m_soundShown, Audio.SFXEnabled);
+        Follow(m_musicToggle, ref m_musicShown, Audio.MusicEnabled);
+        Follow(m_hapticToggle, ref m_hapticShown, Haptics.GetEnabled());
+    }
+
+    private static void Follow(UIAnimator? toggle, ref bool shown, bool setting)
+    {
+        if (toggle is null || shown == setting)
+        {
+            return;
+        }
+
+        shown = setting;
+        toggle.PlayAnimation(setting ? ANIM_SLIDEON : ANIM_SLIDEOFF);
     }
 
     public void OnSoundTogglePressed()
@@ -61,7 +132,18 @@ public sealed class PopUpSettings : PopUpBase
         // The switch comes first, so the click of switching on is heard and that of switching off is not.
         Audio.SFXEnabled = !Audio.SFXEnabled;
         bool on = Audio.SFXEnabled;
+        m_soundShown = on;
         m_soundToggle!.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
+        PlayClick(on ? Sounds.ButtonPositive : Sounds.ButtonNegative);
+    }
+
+    /// <summary>Flips the music alone; the effects and their click are not touched.</summary>
+    public void OnMusicTogglePressed()
+    {
+        Audio.MusicEnabled = !Audio.MusicEnabled;
+        bool on = Audio.MusicEnabled;
+        m_musicShown = on;
+        m_musicToggle?.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
         PlayClick(on ? Sounds.ButtonPositive : Sounds.ButtonNegative);
     }
 
@@ -69,8 +151,55 @@ public sealed class PopUpSettings : PopUpBase
     {
         Haptics.SetEnabled(!Haptics.GetEnabled());
         bool on = Haptics.GetEnabled();
+        m_hapticShown = on;
         m_hapticToggle!.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
         PlayClick(on ? Sounds.ButtonPositive : Sounds.ButtonNegative);
+    }
+
+    /// <summary>Whether the first page is showing (no other page is open over it).</summary>
+    public bool IsOnMainPage => m_openPage is null;
+
+    /// <summary>Shows a page in place of the first one, under its own caption, with a way back.</summary>
+    public void OpenPage(SceneObject page, string title)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        m_openPage?.SetActive(false);
+        m_mainPage?.SetActive(false);
+        m_openPage = page;
+        page.SetActive(true);
+        if (m_title is not null)
+        {
+            m_title.Text = title;
+        }
+
+        m_backButton?.SetActive(true);
+    }
+
+    /// <summary>Back to the first page.</summary>
+    public void OnBackPressed()
+    {
+        m_openPage?.SetActive(false);
+        m_openPage = null;
+        m_mainPage?.SetActive(true);
+        if (m_title is not null)
+        {
+            m_title.Text = m_mainTitle;
+        }
+
+        m_backButton?.SetActive(false);
+    }
+
+    // The back key steps back a page before it closes the settings.
+    protected override void Dismiss()
+    {
+        if (IsOnMainPage)
+        {
+            Close();
+            return;
+        }
+
+        OnBackPressed();
+        PlayClick(Sounds.ButtonNegative);
     }
 
     public void OnClosePressed()
