@@ -29,6 +29,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     private DataFolderLock? _folderLock;
     private WindowMemory? _memory;
     private volatile bool _closeRequested;
+    private CloseSignals _signals = null!;
     private float _pointerScaleX = 1f;
     private float _pointerScaleY = 1f;
     private bool _sdlStarted;
@@ -84,29 +85,54 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     }
 
     /// <summary>
-    /// Locks the data folder, opens the window, installs the preferences store and the font rasteriser, calls
-    /// <paramref name="loadContent"/> (load the first scene there), then runs frames until the game ends.
-    /// Answers <see cref="AppHost.ExitCode"/>; failures are logged, never thrown, and a game that fails
-    /// mid-run still gets its pause and quit so its progress is written.
+    /// Why the start failed (the data folder in use or unusable, the saves unreadable, the program's own check,
+    /// no window), in the one line that was logged; null when the game started.
+    /// </summary>
+    public string? StartFailure { get; private set; }
+
+    /// <summary>
+    /// Locks the data folder, runs the program's <see cref="DesktopHostOptions.Prepare"/>, reads the saves, opens
+    /// the window, installs the preferences store and the font rasteriser, calls <paramref name="loadContent"/>
+    /// (load the first scene there), then runs frames until the game ends. Answers <see cref="AppHost.ExitCode"/>;
+    /// failures are logged, never thrown, and a game that fails mid-run still gets its pause and quit so its
+    /// progress is written.
     /// </summary>
     public int Run(Action loadContent)
     {
         ArgumentNullException.ThrowIfNull(loadContent);
+        var ownSignals = Options.Signals is null ? new CloseSignals() : null;
+        _signals = Options.Signals ?? ownSignals!;
+        try
+        {
+            return Start() ? RunFrames(loadContent) : ExitCode;
+        }
+        finally
+        {
+            Close();
+            ownSignals?.Dispose();
+        }
+    }
+
+    // Everything before the first frame; false, with the one line logged, when the game cannot start.
+    private bool Start()
+    {
         string dataFolder = Options.DataFolder;
         try
         {
             if (!DataFolderLock.TryAcquire(dataFolder, out _folderLock, LinuxStorageCalls.ForThisSystem))
             {
-                Log.Error($"Another copy of the game is using the data folder '{Path.GetFullPath(dataFolder)}'; close it first, or start this one with --data-dir pointing elsewhere.");
-                ReportFailure(HostExitCode.DataFolderInUse);
-                return ExitCode;
+                return FailStart($"Another copy of the game is using the data folder '{Path.GetFullPath(dataFolder)}'; close it first, or start this one with --data-dir pointing elsewhere.", HostExitCode.DataFolderInUse);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Cannot use the data folder '{dataFolder}': {e.Message} Start with --data-dir pointing elsewhere.");
-            ReportFailure();
-            return ExitCode;
+            return FailStart($"Cannot use the data folder '{dataFolder}': {LogText.Sentence(e.Message)} Start with --data-dir pointing elsewhere.");
+        }
+
+        World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
+        if (Options.Prepare?.Invoke() is { } problem)
+        {
+            return FailStart(problem);
         }
 
         FilePreferencesStore store;
@@ -116,42 +142,37 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         }
         catch (PreferencesReadException e)
         {
-            Log.Error(e.Message);
-            _folderLock.Dispose();
-            ReportFailure();
-            return ExitCode;
+            return FailStart(e.Message);
         }
 
-        try
+        _memory = new WindowMemory(dataFolder);
+        if (!OpenWindow(out string? failure))
         {
-            _memory = new WindowMemory(dataFolder);
-            if (!OpenWindow(out string? failure))
-            {
-                Log.Error(failure!);
-                ReportFailure();
-                return ExitCode;
-            }
+            return FailStart(failure!);
+        }
 
-            X11ErrorTrap.Install(SaveBeforeDisplayLoss);
-            World.MakeCurrent(resetStatics: false);
-            World.App.PersistentDataPath = Path.GetFullPath(dataFolder);
-            Preferences.Store = store;
-            FontRasterizer.Current = new StbFontRasterizer();
-            UpdateScreenSize();
-            Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
-            return RunFrames(loadContent);
-        }
-        finally
-        {
-            Close();
-        }
+        X11ErrorTrap.Install(SaveBeforeDisplayLoss);
+        World.MakeCurrent(resetStatics: false);
+        Preferences.Store = store;
+        FontRasterizer.Current = new StbFontRasterizer();
+        UpdateScreenSize();
+        Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
+        return true;
+    }
+
+    private bool FailStart(string message, int exitCode = HostExitCode.Failure)
+    {
+        Log.Error(message);
+        StartFailure = message;
+        ReportFailure(exitCode);
+        return false;
     }
 
     private bool OpenWindow(out string? failure)
     {
         failure = null;
 
-        // The runtime owns SIGINT and SIGTERM; they reach us below as close requests.
+        // The program owns the close signals (CloseSignals); they reach the frames as close requests.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         SDL_SetHint(SDL_HINT_APP_NAME, Options.Title);
@@ -264,8 +285,6 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
 
     private int RunFrames(Action loadContent)
     {
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         try
         {
             for (int i = 0; i < _services.Count; i++)
@@ -354,13 +373,6 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         _memory?.Save();
     }
 
-    private void OnSignal(PosixSignalContext context)
-    {
-        // Saving on the way out matters more than dying at once.
-        context.Cancel = true;
-        _closeRequested = true;
-    }
-
     private void WaitForNextFrame(long frameStart)
     {
         int target = World.App.TargetFrameRate;
@@ -405,6 +417,11 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         while (SDL_PollEvent(&e))
         {
             HandleEvent(e);
+        }
+
+        if (_signals.Requested)
+        {
+            _closeRequested = true;
         }
 
         // A window destroyed by another program ends the game as its close button would, save and all.

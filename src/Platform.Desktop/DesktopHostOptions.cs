@@ -39,4 +39,17 @@ public sealed record DesktopHostOptions
 
     /// <summary>When set, the last drawn frame is written here as PNG when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// The program's close signals, listened to since its start; when null the host listens for the span of
+    /// <see cref="DesktopHost.Run"/> only.
+    /// </summary>
+    public CloseSignals? Signals { get; init; }
+
+    /// <summary>
+    /// Runs once the data folder is locked, before the saves are read and the window opens: the program opens
+    /// its log file and reads its designer data here. Answers the one line that says why the game cannot start,
+    /// or null.
+    /// </summary>
+    public Func<string?>? Prepare { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Platform;
 using Platform.Desktop;
 using Platform.Desktop.Audio;
@@ -9,6 +10,7 @@ using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Storage;
+using TBCore.Debugging;
 using TBCore.Utils;
 
 namespace TugOfWar.Desktop;
@@ -20,6 +22,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // From the first line to the last: a close signal at any moment is a request to save and quit.
+        var signals = new CloseSignals();
         Log.AddSink(new ConsoleLogSink());
         var errors = new ErrorCountingLogSink();
         Log.AddSink(errors);
@@ -85,14 +89,16 @@ internal static class Program
         }
         catch (IOException e)
         {
-            Log.Error("No data folder: " + e.Message + " Give one with --data-dir.");
+            Log.Error("No data folder: " + LogText.Sentence(e.Message) + " Give one with --data-dir.");
             return HostExitCode.Failure;
         }
 
+        // A designer's file that does not read ends the start, but only once the log is open to say so too.
+        string? contentProblem = null;
         var windowSize = result.GetValue(size);
         using var host = new DesktopHost(new DesktopHostOptions
         {
-            Title = GameIdentity.TITLE + " " + ProgramVersion.ForTitle,
+            Title = GameIdentity.TITLE + " " + ProgramVersion.Short,
             Aspect = GameIdentity.DESIGN_ASPECT,
             IconFile = "icon.png",
             DataFolder = dataFolder,
@@ -102,6 +108,8 @@ internal static class Program
             ScreenshotPath = screenshotPath,
             VSync = !result.GetValue(noVSync),
             Quality = result.GetValue(quality) ?? RenderQuality.Auto,
+            Signals = signals,
+            Prepare = () => Prepare(contentProblem),
         });
         host.AddService(new DesktopAudioService());
         host.AddService(new GamepadInput());
@@ -126,14 +134,13 @@ internal static class Program
         }
         catch (DataAssetException e)
         {
-            // A designer's file that does not read is named, not thrown at the player as a stack trace.
-            Log.Error(e.Message);
-            return HostExitCode.Failure;
+            // Named, not thrown at the player as a stack trace.
+            contentProblem = e.Message;
         }
 
         GameOptions.Cheats = result.GetValue(cheats);
         string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
-        if (!SceneManager.CanLoad(sceneName))
+        if (contentProblem is null && !SceneManager.CanLoad(sceneName))
         {
             return UsageError(root, $"--scene: no scene named '{sceneName}' (known: {string.Join(", ", SceneManager.SceneNames)})");
         }
@@ -144,7 +151,19 @@ internal static class Program
             PrintStats(host.FrameTimes, sceneName);
         }
 
+        DebugLogger.Record($"{GameIdentity.TITLE} quits with exit code {exitCode}.");
         return exitCode;
+    }
+
+    // Once the data folder is the game's, before the saves are read and the window opens: the log opens, so a
+    // start that cannot go on says why in the log as well.
+    private static string? Prepare(string? contentProblem)
+    {
+        DebugLogger.OpenFile();
+        DebugLogger.Record(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{GameIdentity.TITLE} {ProgramVersion.Full} starts on {DateTime.UtcNow:yyyy-MM-dd} ({RuntimeInformation.RuntimeIdentifier}), data folder '{Platform.Application.PersistentDataPath}'."));
+        return contentProblem;
     }
 
     private static void PrintStats(FrameTimeStats times, string sceneName)

@@ -124,7 +124,8 @@ public sealed class CommandLineTests
         Assert.Equal("kept as it is", File.ReadAllText(folder.File("preferences.dat.bak")));
         string[] names = Array.ConvertAll(Directory.GetFiles(folder.Path), f => Path.GetFileName(f)!);
         Array.Sort(names, StringComparer.Ordinal);
-        Assert.Equal(["data.lock", "preferences.dat.bak"], names);
+        Assert.Equal(["biscuit_log.txt", "data.lock", "preferences.dat.bak"], names);
+        Assert.Contains(message["error: ".Length..], File.ReadAllText(folder.File("biscuit_log.txt")));
     }
 
     [Theory]
@@ -139,8 +140,10 @@ public sealed class CommandLineTests
         var (code, stderr, _) = DesktopProgram.Run(["--frames", "1", "--data-dir", data], programPath: program);
 
         Assert.Equal(1, code);
-        Assert.StartsWith(named, Assert.Single(stderr));
+        string message = Assert.Single(stderr);
+        Assert.StartsWith(named, message);
         Assert.False(File.Exists(Path.Combine(data, "preferences.dat")), "a save was written by a start that could not begin");
+        Assert.Contains(" Error: " + message["error: ".Length..], File.ReadAllText(Path.Combine(data, "biscuit_log.txt")));
     }
 
     /// <summary>A copy of the built program with one asset replaced; the native libraries' folder is linked.</summary>

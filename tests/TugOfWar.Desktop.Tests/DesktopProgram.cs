@@ -138,10 +138,17 @@ internal sealed class DesktopProgram : IDisposable
         }
     }
 
+    public const int SIGHUP = 1;
+    public const int SIGINT = 2;
+    public const int SIGTERM = 15;
+
     /// <summary>Asks the program to end as a desktop session does on log-out: SIGTERM.</summary>
-    public void Terminate()
+    public void Terminate() => Signal(SIGTERM);
+
+    /// <summary>Sends a signal, unless the program has ended already.</summary>
+    public void Signal(int signal)
     {
-        if (!_process.HasExited && Kill(_process.Id, 15) != 0)
+        if (!_process.HasExited && Kill(_process.Id, signal) != 0 && !_process.HasExited)
         {
             throw new InvalidOperationException($"Cannot signal process {_process.Id}");
         }

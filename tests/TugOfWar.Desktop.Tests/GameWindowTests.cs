@@ -29,7 +29,7 @@ public sealed class GameWindowTests
     }
 
     [SkippableFact]
-    public void The_window_has_the_game_icon_and_a_title_with_the_version_that_the_version_option_prints()
+    public void The_window_has_the_game_icon_and_a_title_with_the_version_that_the_version_option_prints_without_the_commit()
     {
         Display.SkipIfNone();
         Display.SkipIfNoXdotool();
@@ -47,8 +47,8 @@ public sealed class GameWindowTests
         program.Terminate();
         program.WaitForExit(Wait);
 
-        string expected = "Tug of War " + version[0] + (version.Length > 1 ? $" ({version[1][..Math.Min(7, version[1].Length)]})" : "");
-        Assert.Equal(expected, title);
+        // The commit is for --version and the log; players see the version alone.
+        Assert.Equal("Tug of War " + version[0], title);
         Assert.Equal("_NET_WM_ICON(CARDINAL) = 256, 256", icon);
     }
 

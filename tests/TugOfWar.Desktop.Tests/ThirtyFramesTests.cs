@@ -47,6 +47,19 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
     }
 
     [SkippableFact]
+    public void The_log_file_says_the_start_with_the_version_the_window_and_the_quit()
+    {
+        Display.SkipIfNone();
+        Assert.Equal(0, run.Result.ExitCode);
+        string version = Assert.Single(DesktopProgram.Run(["--version"]).Stdout);
+
+        string[] log = File.ReadAllLines(Path.Combine(run.DataFolder, "biscuit_log.txt"));
+        Assert.Contains($" Info: Tug of War {version} starts on ", log[0]);
+        Assert.Contains(log, line => line.Contains(" Info: Window open: ", StringComparison.Ordinal) && line.Contains("OpenGL", StringComparison.Ordinal));
+        Assert.EndsWith(" Info: Tug of War quits with exit code 0.", log[^1]);
+    }
+
+    [SkippableFact]
     public void The_screenshot_is_the_window_with_a_scene_and_readable_text()
     {
         Display.SkipIfNone();

@@ -42,6 +42,15 @@ public static class DebugLogger
     public static void Initialise(Type? channels)
     {
         s_channels = channels;
+        OpenFile();
+    }
+
+    /// <summary>
+    /// Opens the log file in the data folder, once a run. The desktop program opens it as its start begins,
+    /// before the window, so a start that fails is written down too; start-up's own call then finds it open.
+    /// </summary>
+    public static void OpenFile()
+    {
         if (s_sink is not null)
         {
             return;
@@ -78,6 +87,9 @@ public static class DebugLogger
             Platform.Diagnostics.Log.Warning($"Log file '{path}' cannot be written: {e.Message}");
         }
     }
+
+    /// <summary>A line for the log file alone: what a terminal need not repeat (the version at the start, the exit code at the end).</summary>
+    public static void Record(string message) => s_sink?.Write(LogLevel.Info, message, null);
 
     /// <summary>A line on one of the game's channels.</summary>
     public static void Log(Enum channel, string message) =>
