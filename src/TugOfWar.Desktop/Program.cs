@@ -163,7 +163,21 @@ internal static class Program
         DebugLogger.Record(string.Create(
             CultureInfo.InvariantCulture,
             $"{GameIdentity.TITLE} {ProgramVersion.Full} starts on {DateTime.UtcNow:yyyy-MM-dd} ({RuntimeInformation.RuntimeIdentifier}), data folder '{Platform.Application.PersistentDataPath}'."));
-        return contentProblem;
+        if (contentProblem is not null)
+        {
+            return contentProblem;
+        }
+
+        try
+        {
+            GameContent.ReadDesignerData();
+        }
+        catch (DataAssetException e)
+        {
+            return e.Message;
+        }
+
+        return null;
     }
 
     private static void PrintStats(FrameTimeStats times, string sceneName)

@@ -129,12 +129,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("{\"opponents\": [ {\"name\": 3", "error: data/opponents.json: not valid JSON")]
-    [InlineData("{\"opponents\": []}", "error: data/opponents.json: field \"opponents\" must list at least one opponent")]
-    public void A_designers_file_that_does_not_read_is_named_on_one_line_and_exits_1_leaving_the_saves_alone(string opponents, string named)
+    [InlineData("data/opponents.json", "{\"opponents\": [ {\"name\": 3", "error: data/opponents.json: not valid JSON")]
+    [InlineData("data/opponents.json", "{\"opponents\": []}", "error: data/opponents.json: field \"opponents\" must list at least one opponent")]
+    [InlineData("data/upgrades/strength.json", "{\"name\": \"Strength\",", "error: data/upgrades/strength.json: not valid JSON")]
+    [InlineData("data/upgrades/offline.json", "{\"name\": 7}", "error: data/upgrades/offline.json: field \"name\"")]
+    [InlineData("data/GameSounds.json", "[1, 2]", "error: data/GameSounds.json: must hold an object of named sounds")]
+    [InlineData("data/GameSounds.json", "{\"pull\": {\"files\": [\"sounds/none.wav\"]}}", "error: data/GameSounds.json: ")]
+    [InlineData("data/AudioSoundList.json", "{\"Talk\": 3}", "error: Sound list 'data/AudioSoundList.json': 'Talk' must be an object")]
+    [InlineData("data/AudioMixer.json", "{", "error: Mixer description 'data/AudioMixer.json' is not valid JSON")]
+    public void A_designers_file_that_does_not_read_is_named_on_one_line_and_exits_1_leaving_the_saves_alone(string asset, string text, string named)
     {
         using var folder = new TempFolder();
-        string program = CopyOfTheProgramWith(folder.File("program"), "data/opponents.json", opponents);
+        string program = CopyOfTheProgramWith(folder.File("program"), asset, text);
         string data = folder.File("data");
 
         var (code, stderr, _) = DesktopProgram.Run(["--frames", "1", "--data-dir", data], programPath: program);

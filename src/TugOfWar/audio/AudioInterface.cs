@@ -36,9 +36,28 @@ public class AudioInterface : Behaviour, AudioManager.IDelegate
     /// <exception cref="InvalidDataException">An asset is malformed or lacks one of the four snapshots; the message names it.</exception>
     public void ConfigureFromAssets(string mixerAsset = MIXER_ASSET, string soundListAsset = AudioSoundList.DEFAULT_ASSET)
     {
-        AudioMixer mixer = AudioMixer.FromJson(Resources.ReadAssetText(mixerAsset), mixerAsset);
+        AudioMixer mixer = ReadMixer(mixerAsset);
         Configure(mixer, Snapshot(mixer, ALL_SNAPSHOT, mixerAsset), Snapshot(mixer, NONE_SNAPSHOT, mixerAsset),
             Snapshot(mixer, MUSIC_SNAPSHOT, mixerAsset), Snapshot(mixer, SFX_SNAPSHOT, mixerAsset), AudioSoundList.LoadFromAssets(soundListAsset));
+    }
+
+    /// <summary>Reads the mixer description (with its four snapshots) and the sound list, as configuring from them would.</summary>
+    /// <exception cref="InvalidDataException">An asset is malformed or lacks one of the four snapshots; the message names it.</exception>
+    public static void CheckAssets(string mixerAsset = MIXER_ASSET, string soundListAsset = AudioSoundList.DEFAULT_ASSET)
+    {
+        ReadMixer(mixerAsset);
+        AudioSoundList.LoadFromAssets(soundListAsset);
+    }
+
+    private static AudioMixer ReadMixer(string mixerAsset)
+    {
+        AudioMixer mixer = AudioMixer.FromJson(Resources.ReadAssetText(mixerAsset), mixerAsset);
+        foreach (string name in new[] { ALL_SNAPSHOT, NONE_SNAPSHOT, MUSIC_SNAPSHOT, SFX_SNAPSHOT })
+        {
+            Snapshot(mixer, name, mixerAsset);
+        }
+
+        return mixer;
     }
 
     private static AudioMixerSnapshot Snapshot(AudioMixer mixer, string name, string source) =>

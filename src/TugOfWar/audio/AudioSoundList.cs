@@ -24,9 +24,20 @@ public class AudioSoundList
     public AudioClipReference? MusicMain;
     public AudioClipReference? MusicMenu;
 
-    /// <summary>Reads the sound list asset and its clips from the asset folder.</summary>
-    public static AudioSoundList LoadFromAssets(string assetPath = DEFAULT_ASSET) =>
-        Parse(Resources.ReadAssetText(assetPath), assetPath, static file => AudioClip.LoadWav(Resources.AssetFile(file)));
+    /// <summary>
+    /// Reads the sound list asset and its clips from the asset folder, once: later calls share the first read
+    /// (the start-up's check of the designer data reads it before the scene needs it).
+    /// </summary>
+    public static AudioSoundList LoadFromAssets(string assetPath = DEFAULT_ASSET)
+    {
+        string path = "Data/" + assetPath;
+        if (!Resources.Exists(path))
+        {
+            Resources.Register(path, () => Parse(Resources.ReadAssetText(assetPath), assetPath, static file => AudioClip.LoadWav(Resources.AssetFile(file))));
+        }
+
+        return Resources.Load<AudioSoundList>(path);
+    }
 
     /// <summary>Builds the list from its JSON; <paramref name="loadClip"/> turns a file entry into a clip (each file once).</summary>
     /// <exception cref="InvalidDataException">The JSON is malformed or names an unknown sound; the message names the asset and the entry.</exception>
