@@ -98,7 +98,7 @@ public class FilePreferencesStore : MemoryPreferencesStore
     public DataFolderLock? FolderLock { get; init; }
 
     /// <summary>Why the last flush did not write, or null when it did.</summary>
-    public override string? SaveProblem => _saveProblem;
+    public override string? SaveProblem => _saveProblem ?? Unwritten;
 
     /// <summary>Runs after the temporary file is written and before it is flushed; tests make writes fail here.</summary>
     internal Action<SafeHandle>? AfterTempWritten { get; set; }

@@ -25,4 +25,12 @@ public interface IPreferencesStore
 
     /// <summary>Why the last flush did not write, or null when it did (or nothing needed writing yet).</summary>
     string? SaveProblem => null;
+
+    /// <summary>
+    /// Tells the store that its owner could not put all of its data into it (say why), or, with null, that it
+    /// could again; until then <see cref="SaveProblem"/> reports the save as failed.
+    /// </summary>
+    void ReportUnwritten(string? problem)
+    {
+    }
 }

@@ -4,6 +4,7 @@ namespace Platform.Storage;
 public class MemoryPreferencesStore : IPreferencesStore
 {
     private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
+    private string? _unwritten;
 
     /// <summary>The entries as they stand, for stores that persist them.</summary>
     protected Dictionary<string, PreferenceValue> Entries => _entries;
@@ -49,8 +50,13 @@ public class MemoryPreferencesStore : IPreferencesStore
     /// <summary>Nothing of a memory store is ever waiting for the disk.</summary>
     public virtual bool HasUnsavedChanges => false;
 
-    /// <summary>Why the last flush did not write, or null; a memory store never fails to.</summary>
-    public virtual string? SaveProblem => null;
+    /// <summary>Why the last flush did not write, or null; a memory store fails only when told its owner could not put everything in.</summary>
+    public virtual string? SaveProblem => _unwritten;
+
+    /// <summary>What its owner could not put into the store, as last reported; null when everything is in.</summary>
+    protected string? Unwritten => _unwritten;
+
+    public void ReportUnwritten(string? problem) => _unwritten = problem;
 
     /// <summary>Called after any entry was set or removed; persisting stores mark themselves dirty here.</summary>
     protected virtual void OnEntriesChanged()

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Platform.Diagnostics;
 using Platform.Storage;
 using TBCore.Utils;
@@ -18,10 +20,16 @@ public abstract class BucketBase
     /// <summary>Suffix of the preference key under which text that did not load is set aside.</summary>
     public const string DAMAGED_SUFFIX = ".damaged";
 
+    // The envelope's own values, counted as a read counts them: the table holding "version", "compressed" and "data".
+    private const int ENVELOPE_VALUES = 4;
+
     private Dictionary<string, object?> m_data = new();
     private readonly HashSet<string> m_keysToIgnoreOnServerLoad = new();
     private bool m_needsSaveToDisk;
     private bool m_recievedRecentServerData;
+    private long m_storedBytes;
+    private int m_storedValues;
+    private string? m_reportedRefusal;
 
     /// <summary>Adds each value key of this bucket, mapped to this bucket.</summary>
     public virtual void AddKeys(Dictionary<string, BucketBase> keyBucketDict)
@@ -68,6 +76,12 @@ public abstract class BucketBase
     /// <summary>True when the table changed since it was last written.</summary>
     public bool NeedsSaveToDisk => m_needsSaveToDisk;
 
+    /// <summary>What the stored copy takes of the save's <see cref="SaveDataBudget"/>: unpacked UTF-8 bytes (0 when none is stored).</summary>
+    public long StoredBytes => m_storedBytes;
+
+    /// <summary>What the stored copy takes of the save's <see cref="SaveDataBudget"/>: values, its envelope's included.</summary>
+    public int StoredValues => m_storedValues;
+
     public Dictionary<string, object?> GetData() => m_data;
 
     public Dictionary<string, object?> GetCompressedData() => BuildCompressedData();
@@ -105,20 +119,45 @@ public abstract class BucketBase
         m_data.Clear();
         Preferences.DeleteKey(GetBucketKey());
         m_needsSaveToDisk = true;
+        m_storedBytes = 0;
+        m_storedValues = 0;
     }
 
     /// <summary>Writes the bucket into the preferences store when it changed; does not flush.</summary>
-    public void SaveToDisk()
+    public void SaveToDisk() => SaveToDisk(SaveDataBudget.MAX_UNPACKED_BYTES, SaveDataBudget.MAX_VALUES);
+
+    /// <summary>
+    /// Writes the bucket into the preferences store when it changed and it fits what is left of the save's
+    /// budget (<paramref name="bytesLeft"/>, <paramref name="valuesLeft"/>): a bucket that a load would refuse is
+    /// never written. Answers null when written or unchanged; otherwise why it was not, said once in the log,
+    /// with the stored copy kept and the bucket still changed, so that the next save tries again.
+    /// </summary>
+    public string? SaveToDisk(long bytesLeft, int valuesLeft)
     {
         if (!m_needsSaveToDisk)
         {
-            return;
+            return null;
+        }
+
+        string? json = JsonSerializer.JsonEncode(m_data);
+        if (json == null)
+        {
+            // The stored copy stays as it was: writing nothing over it would lose every value of the bucket.
+            return Refuse($"Save data bucket '{GetBucketKey()}' holds a value that cannot be written; its stored copy is kept.");
+        }
+
+        long bytes = Encoding.UTF8.GetByteCount(json);
+        int values = ENVELOPE_VALUES + JsonSerializer.CountValues(m_data);
+        if (bytes > bytesLeft || values > valuesLeft)
+        {
+            return Refuse(string.Create(CultureInfo.InvariantCulture,
+                $"Save data bucket '{GetBucketKey()}' would take {bytes} bytes and {values} values, more than the {Math.Max(0, bytesLeft)} bytes and {Math.Max(0, valuesLeft)} values the other buckets leave of the {SaveDataBudget.MAX_UNPACKED_BYTES >> 20} MB and {SaveDataBudget.MAX_VALUES} values a save may hold; its stored copy is kept."));
         }
 
         string? text;
         try
         {
-            text = JsonSerializer.JsonEncode(BuildCompressedData());
+            text = JsonSerializer.JsonEncode(BuildEnvelope(json));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
         {
@@ -126,29 +165,29 @@ public abstract class BucketBase
         }
 
         // Without an envelope the plain table is written; readers take any object without "compressed" as one.
-        text ??= JsonSerializer.JsonEncode(m_data);
-        if (text == null)
-        {
-            // The stored copy stays as it was: writing nothing over it would lose every value of the bucket.
-            Log.Error($"Save data bucket '{GetBucketKey()}' holds a value that cannot be written; its stored copy is kept.");
-            return;
-        }
-
-        Preferences.SetString(GetBucketKey(), text);
+        Preferences.SetString(GetBucketKey(), text ?? json);
         m_needsSaveToDisk = false;
+        m_storedBytes = bytes;
+        m_storedValues = values;
+        m_reportedRefusal = null;
+        return null;
     }
 
     /// <summary>
-    /// Replaces the table with the stored one. Text that does not decode to a table leaves the bucket empty,
-    /// is set aside under the bucket key plus <see cref="DAMAGED_SUFFIX"/> and is replaced at the next save.
+    /// Replaces the table with the stored one. Text that does not decode to a table, or that holds more than is
+    /// left of <paramref name="budget"/>, leaves the bucket empty, is set aside under the bucket key plus
+    /// <see cref="DAMAGED_SUFFIX"/> and is replaced at the next save.
     /// </summary>
-    public void LoadFromDisk()
+    public void LoadFromDisk(SaveDataBudget budget)
     {
+        ArgumentNullException.ThrowIfNull(budget);
         string key = GetBucketKey();
         string? text = Preferences.HasKey(key) ? Preferences.GetString(key, string.Empty) : null;
+        m_storedBytes = 0;
+        m_storedValues = 0;
         if (!string.IsNullOrEmpty(text))
         {
-            string? fault = TryLoad(text);
+            string? fault = TryDecodeStored(text, budget, out Dictionary<string, object?>? table, out m_storedBytes, out m_storedValues);
             if (fault != null)
             {
                 m_data = new Dictionary<string, object?>();
@@ -156,50 +195,116 @@ public abstract class BucketBase
                 Preferences.SetString(key + DAMAGED_SUFFIX, text);
                 Log.Error($"Save data bucket '{key}' could not be read: {fault}. It starts empty; its stored text is kept under '{key}{DAMAGED_SUFFIX}'.");
             }
+            else
+            {
+                m_data = table!;
+            }
         }
 
         ProcessDataFromDisk();
     }
 
-    private string? TryLoad(string text)
+    /// <summary>Replaces the table with the stored one, within a budget of its own.</summary>
+    public void LoadFromDisk() => LoadFromDisk(new SaveDataBudget());
+
+    /// <summary>
+    /// Reads a bucket's stored text (an envelope, or a plain table) within what is left of
+    /// <paramref name="budget"/>, and takes what it holds from the budget. Answers null with the table, or what
+    /// is wrong with the text, leaving the budget as it was. A save brought in from elsewhere is checked this way.
+    /// </summary>
+    public string? TryDecodeStored(string text, SaveDataBudget budget, out Dictionary<string, object?>? table, out long bytes, out int values)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(budget);
+        table = null;
+        bytes = 0;
+        values = 0;
         bool success = true;
-        if (JsonSerializer.JsonDecode(text, ref success) is not Dictionary<string, object?> stored || !success)
+        int valuesLeft = budget.ValuesLeft;
+        object? decoded = JsonSerializer.JsonDecode(text, ref success, ref valuesLeft);
+        if (valuesLeft < 0)
+        {
+            return TooManyValues(budget);
+        }
+
+        if (decoded is not Dictionary<string, object?> stored || !success)
         {
             return "The text is not a JSON object";
         }
 
-        Dictionary<string, object?>? table;
-        try
+        if (stored.TryGetValue(KEY_COMPRESSED, out object? compressed) && compressed is true)
         {
-            table = BuildDecompressedData(stored);
+            if ((stored.TryGetValue(KEY_DATA, out object? member) ? member as string : null) is not { } packed)
+            {
+                return "The envelope's \"data\" member is not a text";
+            }
+
+            string json;
+            try
+            {
+                json = Compression.DecompressStringGZip(packed, budget.BytesLeft);
+            }
+            catch (Exception e) when (e is FormatException or InvalidDataException)
+            {
+                return e.Message.TrimEnd('.');
+            }
+
+            object? inner = JsonSerializer.JsonDecode(json, ref success, ref valuesLeft);
+            if (valuesLeft < 0)
+            {
+                return TooManyValues(budget);
+            }
+
+            if (!success || inner is not Dictionary<string, object?> unpacked)
+            {
+                return "The envelope's \"data\" member does not hold a JSON object";
+            }
+
+            table = unpacked;
+            bytes = Encoding.UTF8.GetByteCount(json);
         }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
+        else
         {
-            return e.Message.TrimEnd('.');
+            table = stored;
+            bytes = Encoding.UTF8.GetByteCount(text);
         }
 
-        if (table == null)
+        values = budget.ValuesLeft - valuesLeft;
+        if (!budget.TryTake(bytes, values))
         {
-            return "The envelope's \"data\" member does not hold a JSON object";
+            table = null;
+            return string.Create(CultureInfo.InvariantCulture, $"It takes {bytes} bytes, more than the {budget.BytesLeft} left of the {SaveDataBudget.MAX_UNPACKED_BYTES >> 20} MB all saved data may take");
         }
 
-        m_data = table;
         return null;
     }
 
-    /// <summary>The envelope: "version", "compressed" true and "data" with the packed table, in that order.</summary>
-    public Dictionary<string, object?> BuildCompressedData()
+    private static string TooManyValues(SaveDataBudget budget) => string.Create(CultureInfo.InvariantCulture,
+        $"It holds more than the {budget.ValuesLeft} values left of the {SaveDataBudget.MAX_VALUES} all saved data may hold");
+
+    // Said once while it lasts: the figures change from save to save as the other buckets do.
+    private string Refuse(string message)
     {
-        string json = JsonSerializer.JsonEncode(m_data)
-            ?? throw new InvalidOperationException($"Bucket '{GetBucketKey()}' holds a value that cannot be encoded.");
-        return new Dictionary<string, object?>
+        if (m_reportedRefusal == null)
+        {
+            m_reportedRefusal = message;
+            Log.Error(message);
+        }
+
+        return message;
+    }
+
+    /// <summary>The envelope: "version", "compressed" true and "data" with the packed table, in that order.</summary>
+    public Dictionary<string, object?> BuildCompressedData() => BuildEnvelope(JsonSerializer.JsonEncode(m_data)
+        ?? throw new InvalidOperationException($"Bucket '{GetBucketKey()}' holds a value that cannot be encoded."));
+
+    private static Dictionary<string, object?> BuildEnvelope(string json) =>
+        new Dictionary<string, object?>
         {
             [KEY_VERSION] = EmbededVersion.Version,
             [KEY_COMPRESSED] = true,
             [KEY_DATA] = Compression.CompressStringGZip(json),
         };
-    }
 
     /// <summary>
     /// Unpacks an envelope whose "compressed" is true; any other table is taken as the plain table itself.

@@ -52,9 +52,13 @@ public static class Compression
     /// Throws <see cref="FormatException"/> for bad Base64 and <see cref="InvalidDataException"/> for bad gzip or
     /// for a stream that unpacks to more than <see cref="MAX_UNPACKED_BYTES"/>.
     /// </summary>
-    public static string DecompressStringGZip(string compressedString)
+    public static string DecompressStringGZip(string compressedString) => DecompressStringGZip(compressedString, MAX_UNPACKED_BYTES);
+
+    /// <summary>As <see cref="DecompressStringGZip(string)"/>, but a stream that unpacks to more than <paramref name="maxBytes"/> (at most <see cref="MAX_UNPACKED_BYTES"/>) is refused.</summary>
+    public static string DecompressStringGZip(string compressedString, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(compressedString);
+        int limit = (int)Math.Clamp(maxBytes, 0, MAX_UNPACKED_BYTES);
         byte[] bytes;
         try
         {
@@ -72,7 +76,7 @@ public static class Compression
             throw new InvalidDataException("The compressed text does not hold a gzip stream.");
         }
 
-        using var unpacked = new MemoryStream(Math.Min(bytes.Length * 4, MAX_UNPACKED_BYTES));
+        using var unpacked = new MemoryStream(Math.Min(bytes.Length * 4, limit));
         bool tooLong = false;
         byte[] chunk = ArrayPool<byte>.Shared.Rent(81920);
         try
@@ -82,7 +86,7 @@ public static class Compression
             while (!tooLong && (read = gzip.Read(chunk, 0, chunk.Length)) > 0)
             {
                 // A few kilobytes can unpack to gigabytes; past the limit it is not a save of ours.
-                tooLong = unpacked.Length + read > MAX_UNPACKED_BYTES;
+                tooLong = unpacked.Length + read > limit;
                 if (!tooLong)
                 {
                     unpacked.Write(chunk, 0, read);
@@ -100,7 +104,9 @@ public static class Compression
 
         if (tooLong)
         {
-            throw new InvalidDataException($"The compressed text unpacks to more than {MAX_UNPACKED_BYTES >> 20} MB.");
+            throw new InvalidDataException(limit == MAX_UNPACKED_BYTES
+                ? $"The compressed text unpacks to more than {MAX_UNPACKED_BYTES >> 20} MB."
+                : $"The compressed text unpacks to more than the {limit} bytes left of the {MAX_UNPACKED_BYTES >> 20} MB all saved data may take.");
         }
 
         unpacked.Position = 0;

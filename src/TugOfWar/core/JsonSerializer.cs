@@ -50,16 +50,65 @@ public static class JsonSerializer
     /// </summary>
     public static object? JsonDecode(string? json, ref bool success)
     {
+        int unlimited = int.MaxValue;
+        return JsonDecode(json, ref success, ref unlimited);
+    }
+
+    /// <summary>
+    /// Decodes as <see cref="JsonDecode(string?, ref bool)"/>, taking one from <paramref name="valueBudget"/> for
+    /// every value read (tables and lists count, and so does each of their members). A text of more values
+    /// than the budget holds fails; the budget is then below zero, which tells that failure from others.
+    /// </summary>
+    public static object? JsonDecode(string? json, ref bool success, ref int valueBudget)
+    {
         success = true;
         if (json == null)
         {
             return null;
         }
 
-        var reader = new Reader(json);
+        var reader = new Reader(json, valueBudget);
         object? value = reader.ParseValue(0);
         success = reader.Success;
+        valueBudget = reader.ValuesLeft;
         return value;
+    }
+
+    /// <summary>How many values <see cref="JsonDecode(string?, ref bool, ref int)"/> counts for this value: one for it and one for each value inside it.</summary>
+    public static int CountValues(object? value)
+    {
+        switch (value)
+        {
+            case Dictionary<string, object?> table:
+                int inTable = 1;
+                foreach (var entry in table)
+                {
+                    inTable += CountValues(entry.Value);
+                }
+
+                return inTable;
+            case IDictionary dictionary:
+                int inDictionary = 1;
+                var entries = dictionary.GetEnumerator();
+                while (entries.MoveNext())
+                {
+                    inDictionary += CountValues(entries.Value);
+                }
+
+                return inDictionary;
+            case string:
+                return 1;
+            case IList list:
+                int inList = 1;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    inList += CountValues(list[i]);
+                }
+
+                return inList;
+            default:
+                return 1;
+        }
     }
 
     /// <summary>Encodes a value; null when some part of it cannot be encoded.</summary>
@@ -330,16 +379,26 @@ public static class JsonSerializer
         private int m_index;
         private StringBuilder? m_builder;
 
-        public Reader(string json)
+        public Reader(string json, int valueBudget)
         {
             m_json = json;
             Success = true;
+            ValuesLeft = valueBudget;
         }
 
         public bool Success { get; private set; }
 
+        public int ValuesLeft { get; private set; }
+
         public object? ParseValue(int depth)
         {
+            // Past the budget the text is not read further: a few megabytes of tiny values would take far more memory.
+            if (--ValuesLeft < 0)
+            {
+                Success = false;
+                return null;
+            }
+
             switch (LookAhead())
             {
                 case TOKEN_STRING:

@@ -116,9 +116,11 @@ public class SaveDataManager
 
     private void LoadFromDisk()
     {
+        // One budget for the whole save: however its buckets were made, a load stays small and quick.
+        var budget = new SaveDataBudget();
         for (int i = 0; i < m_buckets.Count; i++)
         {
-            m_buckets[i].LoadFromDisk();
+            m_buckets[i].LoadFromDisk(budget);
         }
 
         TransferAnyDataBetweenBuckets();
@@ -387,13 +389,56 @@ public class SaveDataManager
         }
     }
 
-    /// <summary>Writes every changed bucket into the preferences store, without flushing it.</summary>
+    /// <summary>
+    /// Writes every changed bucket into the preferences store, without flushing it. A bucket that would take the
+    /// save past its <see cref="SaveDataBudget"/> is not written (it could not be read back): the store then
+    /// reports the save as failed until it fits again.
+    /// </summary>
     public void SaveToDisk()
     {
+        long bytes = 0;
+        int values = 0;
         for (int i = 0; i < m_buckets.Count; i++)
         {
-            m_buckets[i].SaveToDisk();
+            bytes += m_buckets[i].StoredBytes;
+            values += m_buckets[i].StoredValues;
         }
+
+        string? problem = null;
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            BucketBase bucket = m_buckets[i];
+            long otherBytes = bytes - bucket.StoredBytes;
+            int otherValues = values - bucket.StoredValues;
+            string? refused = bucket.SaveToDisk(SaveDataBudget.MAX_UNPACKED_BYTES - otherBytes, SaveDataBudget.MAX_VALUES - otherValues);
+            problem ??= refused;
+            bytes = otherBytes + bucket.StoredBytes;
+            values = otherValues + bucket.StoredValues;
+        }
+
+        Preferences.Store.ReportUnwritten(problem);
+    }
+
+    /// <summary>
+    /// Checks the buckets a set of entries holds as a load would read them, within one budget, without taking
+    /// any of it: null when every bucket of this manager reads, otherwise what is wrong with the first that does
+    /// not. A save brought in from elsewhere is checked with this before it replaces the player's.
+    /// </summary>
+    public string? CheckStoredBuckets(IPreferencesStore entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var budget = new SaveDataBudget();
+        for (int i = 0; i < m_buckets.Count; i++)
+        {
+            string key = m_buckets[i].GetBucketKey();
+            string text = entries.HasKey(key) ? entries.GetString(key, string.Empty) : string.Empty;
+            if (text.Length > 0 && m_buckets[i].TryDecodeStored(text, budget, out _, out _, out _) is { } fault)
+            {
+                return $"Save data bucket '{key}' could not be read: {fault}.";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Writes every changed bucket, then flushes the preferences store.</summary>
