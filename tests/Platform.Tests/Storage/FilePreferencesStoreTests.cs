@@ -367,6 +367,65 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Empty(TemporaryFiles());
     }
 
+    public enum TooMuch
+    {
+        OneHugeText,
+        TooManyEntries,
+    }
+
+    [Theory]
+    [InlineData(TooMuch.OneHugeText)]
+    [InlineData(TooMuch.TooManyEntries)]
+    public void Entries_that_would_make_a_file_too_big_to_read_back_are_a_failed_save_and_the_last_good_file_stays(TooMuch what)
+    {
+        var store = new FilePreferencesStore(_folder.Path);
+        EntrySets.Fill(store, 'A');
+        store.Flush();
+        byte[] before = File.ReadAllBytes(MainPath);
+
+        if (what == TooMuch.OneHugeText)
+        {
+            store.SetString("huge", new string('x', (int)PreferencesFileFormat.MaxFileLength + 1));
+        }
+        else
+        {
+            for (int i = 0; i <= PreferencesFileFormat.MaxEntries; i++)
+            {
+                store.SetInt("entry " + i, i);
+            }
+        }
+
+        store.Flush();
+
+        Assert.Equal(before, File.ReadAllBytes(MainPath));
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("the previous file is unchanged: the entries cannot be written: ", line.Message, StringComparison.Ordinal);
+        Assert.Contains("a preferences file may hold", line.Message, StringComparison.Ordinal);
+        Assert.NotNull(store.SaveProblem);
+        Assert.Empty(TemporaryFiles());
+        Assert.Equal('A', EntrySets.Identify(new FilePreferencesStore(_folder.Path)));
+    }
+
+    [Fact]
+    public void A_file_of_more_entries_than_a_file_may_hold_is_damage_even_with_a_good_checksum()
+    {
+        var body = new System.Text.StringBuilder("{\"entries\":[");
+        for (int i = 0; i <= PreferencesFileFormat.MaxEntries; i++)
+        {
+            body.Append(i == 0 ? "" : ",").Append("{\"key\":\"k").Append(i).Append("\",\"int\":0}");
+        }
+
+        byte[] json = System.Text.Encoding.ASCII.GetBytes(body.Append("]}").ToString());
+        string header = "PREFS 1 " + json.Length + " " + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(json)) + "\n";
+        byte[] file = [.. System.Text.Encoding.ASCII.GetBytes(header), .. json];
+        var entries = new Dictionary<string, PreferenceValue>();
+
+        Assert.False(PreferencesFileFormat.TryDecode(file, entries, out string problem));
+        Assert.Equal("its entries cannot be read (it holds more than the 65536 entries a preferences file may hold)", problem);
+        Assert.Empty(entries);
+    }
+
     private string[] TemporaryFiles() => Directory.GetFileSystemEntries(_folder.Path, "*" + DataFolderFiles.TemporaryMark + "*");
 
     private FilePreferencesStore LoadBackupAlone(FilePreferencesStore store)
