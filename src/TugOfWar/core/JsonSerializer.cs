@@ -36,6 +36,9 @@ public static class JsonSerializer
 
     private const string NUMBER_CHARACTERS = "0123456789+-.eE";
 
+    // 2^63: every whole double below it in magnitude converts to a 64-bit integer exactly.
+    private const double LONG_RANGE = 9223372036854775808.0;
+
     /// <summary>Decodes one value from the start of <paramref name="json"/>; text after it is ignored.</summary>
     public static object? JsonDecode(string? json)
     {
@@ -366,9 +369,33 @@ public static class JsonSerializer
             return true;
         }
 
+        // Whole values a 64-bit integer holds are written as their digits, as the integer types are: the
+        // general format would write 1E+15, which does not read back as a number.
+        if (Math.Abs(number) >= 1e15 && Math.Abs(number) < LONG_RANGE && number == Math.Floor(number))
+        {
+            AppendInteger((long)number, builder);
+            return true;
+        }
+
+        // Anything else reads back as a 32-bit float: a value past its range would come back as infinity or zero.
+        float single = (float)number;
+        if (float.IsInfinity(single) || single == 0)
+        {
+            return false;
+        }
+
         Span<char> digits = stackalloc char[32];
         number.TryFormat(digits, out int written, "G15", CultureInfo.InvariantCulture);
-        builder.Append(digits[..written]);
+        var general = digits[..written];
+        int exponent = general.IndexOf('E');
+        if (exponent > 0 && !general[..exponent].Contains('.'))
+        {
+            // A one-digit mantissa gets its decimal point (1.0E-05): a number with an exponent reads back only as a float.
+            builder.Append(general[..exponent]).Append(".0").Append(general[exponent..]);
+            return true;
+        }
+
+        builder.Append(general);
         return true;
     }
 
