@@ -59,7 +59,7 @@ public class UseStatsManager
         if (paused)
         {
             SetLong(BucketUseStats.SESSION_FINISHED_TIME_STAMP, now);
-            SetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME) + now - m_sessionStartTime);
+            SetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, Sum(GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME), Elapsed(m_sessionStartTime, now)));
         }
         else
         {
@@ -95,13 +95,23 @@ public class UseStatsManager
 
     public long GetSessionStartTime() => m_sessionStartTime;
 
-    public long GetTimeSinceSessionStartTime() => TimeUtils.GetEpochTimeMills() - m_sessionStartTime;
+    public long GetTimeSinceSessionStartTime() => Elapsed(m_sessionStartTime, TimeUtils.GetEpochTimeMills());
 
-    public long GetTimeSinceInstallTime() => TimeUtils.GetEpochTimeMills() - GetInstallTime();
+    public long GetTimeSinceInstallTime() => Elapsed(GetInstallTime(), TimeUtils.GetEpochTimeMills());
 
     /// <summary>Time in the foreground over all sessions, the current one included, in milliseconds.</summary>
     public long GetAccumulativeSessionTime() =>
-        GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME) + (TimeUtils.GetEpochTimeMills() - m_sessionStartTime);
+        Sum(GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME), GetTimeSinceSessionStartTime());
+
+    // A clock set back makes the end come before the start: no time has passed, never less than none.
+    private static long Elapsed(long from, long to) => to <= from ? 0 : to - from is var elapsed && elapsed > 0 ? elapsed : long.MaxValue;
+
+    // A stored total below zero (written by a build that let a clock set back subtract) counts as none.
+    private static long Sum(long total, long elapsed)
+    {
+        long sum = Math.Max(0, total) + elapsed;
+        return sum < 0 ? long.MaxValue : sum;
+    }
 
     public long GetAccumulativeSessionTimeSeconds() => GetAccumulativeSessionTime() / 1000;
 

@@ -103,6 +103,27 @@ public sealed class UseStatsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_set_back_during_play_adds_no_time_and_takes_none_away()
+    {
+        var (saveData, stats) = Boot();
+        saveData.SetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, null, 60_000);
+
+        m_now = s_start.AddYears(-3);
+        Assert.Equal(0, stats.GetTimeSinceSessionStartTime());
+        Assert.Equal(0, stats.GetTimeSinceInstallTime());
+        Assert.Equal(60_000, stats.GetAccumulativeSessionTime());
+        stats.HandleAppPause(true);
+        Assert.Equal(60_000, saveData.GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, null));
+
+        // A total an older build saved below zero counts from nothing.
+        saveData.SetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, null, -94_607_958_299);
+        stats.HandleAppPause(false);
+        m_now = m_now.AddSeconds(5);
+        stats.HandleAppPause(true);
+        Assert.Equal(5_000, saveData.GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, null));
+    }
+
+    [Fact]
     public void Accumulated_seconds_are_truncated()
     {
         var (saveData, stats) = Boot();
