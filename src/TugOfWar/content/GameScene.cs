@@ -42,6 +42,7 @@ public static class GameScene
         canvas.AddComponent<AudioAutoButton>();
         touchArea.AddComponent<TouchAreaKey>();
         touchArea.AddComponent<TouchAreaKey>().m_key = Key.GamepadSouth;
+        touchArea.AddComponent<HoldToPull>();
 
         var camera = BuildCamera();
         var environment = ArenaBuilder.Build(ARENA_Z);

@@ -153,6 +153,7 @@ public static class GameScreenTemplate
         controller.DefaultState = "Default";
         var animator = gauge.AddComponent<Animator>();
         animator.Controller = controller;
+        gauge.AddComponent<StillWhenMotionReduced>();
 
         var bar = gauge.AddComponent<StanimaBar>();
         bar.m_playerBar = playerBar;
@@ -236,6 +237,7 @@ public static class GameScreenTemplate
             .SetCurve("", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.08f), new Keyframe(1f, 1f)));
         pulse.Length = 1f;
         Ui.Animator(hint, ("Pulse", pulse, true));
+        hint.AddComponent<StillWhenMotionReduced>();
         var owner = parent.SceneObject.AddComponent<PullHint>();
         owner.m_hint = hint;
     }

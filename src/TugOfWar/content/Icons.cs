@@ -17,6 +17,10 @@ public enum IconShape
     Vibration,
     Cross,
     MusicNote,
+    Touch,
+    Motion,
+    Chart,
+    Transfer,
 }
 
 /// <summary>
@@ -144,6 +148,43 @@ public static class Icons
                     float stem = SdfShapes.Capsule(p, new Vector2(0.08f, -0.5f), new Vector2(0.08f, 0.8f), 0.075f);
                     float flag = SdfShapes.Capsule(p, new Vector2(0.1f, 0.78f), new Vector2(0.55f, 0.3f), 0.09f);
                     return SpriteFactory.Layer(Color.White, Math.Min(head, Math.Min(stem, flag)) / px);
+                }
+
+            case IconShape.Touch:
+                {
+                    // A fingertip's dot with the ripples of a press held above it.
+                    var c = p - new Vector2(0f, -0.28f);
+                    float dot = SdfShapes.Circle(c, 0.24f);
+                    float above = -c.Y;
+                    float near = Math.Max(MathF.Abs(SdfShapes.Circle(c, 0.5f)) - 0.075f, above);
+                    float far = Math.Max(MathF.Abs(SdfShapes.Circle(c, 0.8f)) - 0.075f, above);
+                    return SpriteFactory.Layer(Color.White, Math.Min(dot, Math.Min(near, far)) / px);
+                }
+
+            case IconShape.Motion:
+                {
+                    // Three speed lines trailing a ball.
+                    float ball = SdfShapes.Circle(p - new Vector2(0.45f, 0f), 0.3f);
+                    float top = SdfShapes.Capsule(p, new Vector2(-0.75f, 0.32f), new Vector2(0.05f, 0.32f), 0.07f);
+                    float mid = SdfShapes.Capsule(p, new Vector2(-0.85f, 0f), new Vector2(0f, 0f), 0.07f);
+                    float low = SdfShapes.Capsule(p, new Vector2(-0.65f, -0.32f), new Vector2(0.05f, -0.32f), 0.07f);
+                    return SpriteFactory.Layer(Color.White, Math.Min(ball, Math.Min(top, Math.Min(mid, low))) / px);
+                }
+
+            case IconShape.Chart:
+                {
+                    float a = SdfShapes.RoundedBox(p - new Vector2(-0.5f, -0.4f), new Vector2(0.15f, 0.3f), 0.05f);
+                    float b = SdfShapes.RoundedBox(p - new Vector2(0f, -0.15f), new Vector2(0.15f, 0.55f), 0.05f);
+                    float c = SdfShapes.RoundedBox(p - new Vector2(0.5f, 0.1f), new Vector2(0.15f, 0.8f), 0.05f);
+                    return SpriteFactory.Layer(Color.White, Math.Min(a, Math.Min(b, c)) / px);
+                }
+
+            case IconShape.Transfer:
+                {
+                    // One arrow up, one down: a save going out and one coming in.
+                    float up = SdfShapes.Polygon((p - new Vector2(-0.38f, 0f)) * 1.9f, s_arrowPoints) / 1.9f;
+                    float down = SdfShapes.Polygon((new Vector2(p.X, -p.Y) - new Vector2(0.38f, 0f)) * 1.9f, s_arrowPoints) / 1.9f;
+                    return SpriteFactory.Layer(Color.White, Math.Min(up, down) / px);
                 }
 
             case IconShape.Cross:

@@ -68,6 +68,9 @@ public static class PopUpSettingsTemplate
         popUp.m_hapticToggleGroup = hapticRow;
         popUp.m_hapticToggle = haptic;
 
+        var playOptions = BuildPlayOptions(c);
+        MenuRow(r, "Play Options Row", "PLAY OPTIONS", IconShape.Touch, Ui.Positive, () => popUp.OpenPage(playOptions, "PLAY OPTIONS"));
+
         var feedback = Ui.Node("Feedback", r, new Vector2(0.5f, 0.5f), new Vector2(600f, 130f), Vector2.Zero);
         feedback.AddComponent<LayoutElement>().PreferredHeight = 130f;
         Ui.Button(feedback, Ui.Positive, popUp.OnEmailPressed, radius: 40, edge: 12);
@@ -84,6 +87,44 @@ public static class PopUpSettingsTemplate
 
         PopUpTemplates.Animate(root);
         return root;
+    }
+
+    private static SceneObject BuildPlayOptions(Transform card)
+    {
+        var page = Page(card, "Play Options");
+        var options = page.AddComponent<PlayOptionsPage>();
+        var r = page.Transform;
+        options.m_holdToPull = DescribedRow(r, "Hold To Pull", "HOLD TO PULL", "Keep pressing to pull five times a second", IconShape.Touch, Ui.Positive, options.OnHoldToPullPressed);
+        options.m_reducedMotion = DescribedRow(r, "Reduced Motion", "REDUCED MOTION", "No shaking, fewer coins and dust, nothing pulses", IconShape.Motion, Ui.Offline, options.OnReducedMotionPressed);
+        page.SetActive(false);
+        return page;
+    }
+
+    /// <summary>A row leading to another page: badge, caption and an arrow pointing on.</summary>
+    internal static Button MenuRow(Transform parent, string name, string caption, IconShape icon, Color badgeColour, Action onPressed)
+    {
+        var row = Ui.Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(800f, MENU_ROW_HEIGHT), Vector2.Zero);
+        row.AddComponent<LayoutElement>().PreferredHeight = MENU_ROW_HEIGHT;
+        var button = Ui.Button(row, s_rowColour, onPressed, radius: 40, edge: 8);
+        var t = row.Transform;
+        var badge = Ui.Node("Badge", t, new Vector2(0f, 0.5f), new Vector2(88f, 88f), new Vector2(72f, 4f));
+        Ui.Image(badge, SpriteFactory.Circle(128), badgeColour, type: ImageType.Simple);
+        Ui.Icon("Icon", badge.Transform, icon, new Vector2(0.5f, 0.5f), 58f, Vector2.Zero, Color.White);
+        Ui.Label("Caption", t, new Vector2(0f, 0.5f), new Vector2(520f, 80f), new Vector2(402f, 4f), caption, 50f, Ui.Ink, UIAnchor.MiddleLeft);
+        var arrow = Ui.Icon("Arrow", t, IconShape.Arrow, new Vector2(1f, 0.5f), 56f, new Vector2(-62f, 4f), Ui.Muted);
+        arrow.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -90f);
+        return button;
+    }
+
+    /// <summary>A switch row whose caption has a line under it saying what the switch does.</summary>
+    private static UIAnimator DescribedRow(Transform parent, string name, string caption, string description, IconShape icon, Color badgeColour, Action onPressed)
+    {
+        var row = RowCard(parent, name, SOUND_ROW_HEIGHT, icon, badgeColour);
+        var t = row.Transform;
+        Ui.Label("Caption", t, new Vector2(0f, 1f), new Vector2(360f, 80f), new Vector2(350f, -60f), caption, 52f, Ui.Ink, UIAnchor.MiddleLeft);
+        var line = Ui.Label("Description", t, new Vector2(0f, 0f), new Vector2(360f, 84f), new Vector2(350f, 60f), description, 34f, Ui.Muted, UIAnchor.MiddleLeft);
+        line.Wrap = true;
+        return Toggle(t, onPressed);
     }
 
     /// <summary>A page of the card: its rows stacked from the top below the ribbon.</summary>

@@ -64,11 +64,17 @@ public sealed class PlayerInput : Behaviour
         SpawnEffect(new Vector3(Rng.Range(-1f, 1f), 2f, 17f));
         if (bigEffect)
         {
+            // With reduced motion one coin of the burst flies; every place is drawn all the same, so the
+            // game's random sequence, and with it when coins come, does not depend on the option.
+            bool fewer = PlayOptions.IsReducedMotion;
             for (int i = 0; i < 5; i++)
             {
                 float x = Rng.Range(-1f, 1f);
                 float y = Rng.Range(2f, 3f);
-                SpawnEffect(new Vector3(x, y, 17f));
+                if (!fewer || i == 0)
+                {
+                    SpawnEffect(new Vector3(x, y, 17f));
+                }
             }
         }
 

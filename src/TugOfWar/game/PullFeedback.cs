@@ -63,14 +63,27 @@ public sealed class PullFeedback : Behaviour
         m_flinched = m_tug!.m_opponent is { IsDestroyed: false } opponent ? opponent.Transform : null;
         m_popTime = 0f;
         var feet = player.Transform.Position;
-        Puff(feet + new Vector3(-0.35f, 0.05f, -0.2f), new Vector3(-0.6f, 0.35f, -0.5f));
-        Puff(feet + new Vector3(0.35f, 0.05f, -0.25f), new Vector3(0.6f, 0.35f, -0.5f));
+        // Reduced motion: one puff at each pair of feet instead of a spray.
+        bool fewer = PlayOptions.IsReducedMotion;
+        if (!fewer)
+        {
+            Puff(feet + new Vector3(-0.35f, 0.05f, -0.2f), new Vector3(-0.6f, 0.35f, -0.5f));
+            Puff(feet + new Vector3(0.35f, 0.05f, -0.25f), new Vector3(0.6f, 0.35f, -0.5f));
+        }
+
         Puff(feet + new Vector3(0f, 0.05f, -0.45f), new Vector3(0f, 0.4f, -0.8f));
         if (m_flinched is not null)
         {
             var theirFeet = m_flinched.Position;
-            Puff(theirFeet + new Vector3(-0.3f, 0.05f, 0.3f), new Vector3(-0.5f, 0.3f, 0.6f));
-            Puff(theirFeet + new Vector3(0.3f, 0.05f, 0.3f), new Vector3(0.5f, 0.3f, 0.6f));
+            if (fewer)
+            {
+                Puff(theirFeet + new Vector3(0f, 0.05f, 0.3f), new Vector3(0f, 0.3f, 0.6f));
+            }
+            else
+            {
+                Puff(theirFeet + new Vector3(-0.3f, 0.05f, 0.3f), new Vector3(-0.5f, 0.3f, 0.6f));
+                Puff(theirFeet + new Vector3(0.3f, 0.05f, 0.3f), new Vector3(0.5f, 0.3f, 0.6f));
+            }
         }
     }
 

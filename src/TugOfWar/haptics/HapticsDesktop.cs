@@ -3,8 +3,8 @@ using TBHaptics.Haptics;
 
 /// <summary>
 /// Desktop pulses: a short small shake of the main camera's picture, stronger from light to heavy, and a matching
-/// rumble on a connected gamepad. A selection tick is too slight to show. Supported on the same memory rule
-/// as on the phone.
+/// rumble on a connected gamepad (the rumble alone with reduced motion on). A selection tick is too slight to
+/// show. Supported on the same memory rule as on the phone.
 /// </summary>
 public class HapticsDesktop : HapticsBase
 {
@@ -21,7 +21,8 @@ public class HapticsDesktop : HapticsBase
     public override void Trigger(int type)
     {
         Pulse pulse = PulseFor(type);
-        if (pulse.Shake > 0f && Camera.Main is { } camera)
+        // Reduced motion keeps the picture still; the gamepad still rumbles.
+        if (pulse.Shake > 0f && !PlayOptions.IsReducedMotion && Camera.Main is { } camera)
         {
             CameraShake shake = camera.GetComponent<CameraShake>() ?? camera.SceneObject.AddComponent<CameraShake>();
             shake.Shake(pulse.Shake, pulse.Seconds);

@@ -21,7 +21,8 @@ public sealed class GameBucketsTests : IDisposable
 
         BucketBase kit = manager.GetBucketForBucketKey("BUCKET_GAMEPLAYSUBMODULE")!;
         BucketBase gameplay = manager.GetBucketForBucketKey("BUCKET_GAMEPLAY")!;
-        Assert.Equal([kit, gameplay], manager.Buckets.Skip(4));
+        BucketBase options = manager.GetBucketForBucketKey("BUCKET_PLAY_OPTIONS")!;
+        Assert.Equal([kit, gameplay, options], manager.Buckets.Skip(4));
         foreach (string key in new[] { "simple_bank_money", "progress_manager_level", "upgrade_manager_upgrade", "while_away_time_stamp", "upgrade_purchased", "upgrade_unafford_cost" })
         {
             Assert.Same(kit, manager.GetBucketForKey(key));
@@ -30,6 +31,11 @@ public sealed class GameBucketsTests : IDisposable
         foreach (string key in new[] { "PLAYER_LEVEL", "PLAYER_XP", "PLAYER_LOOP" })
         {
             Assert.Same(gameplay, manager.GetBucketForKey(key));
+        }
+
+        foreach (string key in new[] { "HOLD_TO_PULL", "REDUCED_MOTION", "TEXT_SIZE" })
+        {
+            Assert.Same(options, manager.GetBucketForKey(key));
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class SaveDataManagerTests : IDisposable
         var manager = SaveDataScope.NewManager();
 
         string[] keys = [.. manager.Buckets.Select(b => b.GetBucketKey())];
-        Assert.Equal(["BUCKET_DEVICE", "BUCKET_USE_STATS", "Audio", "BUCKET_HAPTIC_MANAGER", "BUCKET_GAMEPLAYSUBMODULE", "BUCKET_GAMEPLAY"], keys);
+        Assert.Equal(["BUCKET_DEVICE", "BUCKET_USE_STATS", "Audio", "BUCKET_HAPTIC_MANAGER", "BUCKET_GAMEPLAYSUBMODULE", "BUCKET_GAMEPLAY", "BUCKET_PLAY_OPTIONS"], keys);
         Assert.Equal(4, SaveDataScope.NewManager(withGameBuckets: false).Buckets.Count);
     }
 

@@ -25,7 +25,7 @@ public sealed class TouchAreaKey : Behaviour
                 continue;
             }
 
-            if (e.Kind == InputEventKind.KeyDown && !m_pressed && ReachesTouchArea())
+            if (e.Kind == InputEventKind.KeyDown && !m_pressed && ReachesTouchArea(SceneObject))
             {
                 m_pressed = true;
                 TouchArea.SendInputEvent(TouchArea.PressType.DOWN);
@@ -47,10 +47,11 @@ public sealed class TouchAreaKey : Behaviour
         }
     }
 
-    private bool ReachesTouchArea()
+    /// <summary>Whether a press in the middle of the screen would land on the touch area (nothing covers it).</summary>
+    internal static bool ReachesTouchArea(SceneObject touchArea)
     {
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         var hit = EventSystem.Current.Raycast(centre);
-        return hit is not null && hit.SceneObject == SceneObject;
+        return hit is not null && hit.SceneObject == touchArea;
     }
 }

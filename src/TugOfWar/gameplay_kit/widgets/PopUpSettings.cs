@@ -131,28 +131,29 @@ public sealed class PopUpSettings : PopUpBase
     {
         // The switch comes first, so the click of switching on is heard and that of switching off is not.
         Audio.SFXEnabled = !Audio.SFXEnabled;
-        bool on = Audio.SFXEnabled;
-        m_soundShown = on;
-        m_soundToggle!.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
-        PlayClick(on ? Sounds.ButtonPositive : Sounds.ButtonNegative);
+        m_soundShown = Audio.SFXEnabled;
+        ShowSwitched(m_soundToggle!, m_soundShown);
     }
 
     /// <summary>Flips the music alone; the effects and their click are not touched.</summary>
     public void OnMusicTogglePressed()
     {
         Audio.MusicEnabled = !Audio.MusicEnabled;
-        bool on = Audio.MusicEnabled;
-        m_musicShown = on;
-        m_musicToggle?.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
-        PlayClick(on ? Sounds.ButtonPositive : Sounds.ButtonNegative);
+        m_musicShown = Audio.MusicEnabled;
+        ShowSwitched(m_musicToggle, m_musicShown);
     }
 
     public void OnHapticTogglePressed()
     {
         Haptics.SetEnabled(!Haptics.GetEnabled());
-        bool on = Haptics.GetEnabled();
-        m_hapticShown = on;
-        m_hapticToggle!.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
+        m_hapticShown = Haptics.GetEnabled();
+        ShowSwitched(m_hapticToggle!, m_hapticShown);
+    }
+
+    /// <summary>A toggle the player just flipped: it slides to its new state with the click of switching on or off.</summary>
+    public static void ShowSwitched(UIAnimator? toggle, bool on)
+    {
+        toggle?.PlayAnimation(on ? ANIM_SLIDEON : ANIM_SLIDEOFF);
         PlayClick(on ? Sounds.ButtonPositive : Sounds.ButtonNegative);
     }
 
