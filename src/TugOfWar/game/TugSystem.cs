@@ -25,6 +25,8 @@ public sealed class TugSystem : Behaviour
 
     protected override void Awake()
     {
+        // Before anything asks which opponent this is: the saved level names one of the list.
+        GameProgressManager.Instance!.KeepWithin(m_opponentList.Count);
         GameplayEvents.PlayerInput += TriggerTug;
         GameplayEvents.UpdateOpponentBar += SetAnimations;
         GameplayEvents.PlayerExausted += PlayerExausted;

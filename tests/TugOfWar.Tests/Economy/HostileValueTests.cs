@@ -161,4 +161,54 @@ public sealed class HostileValueTests : IDisposable
             Assert.EndsWith(says, line.Message);
         }
     }
+
+    // Key, sub-key, what a tampered save holds there, what the one warning says, the opponent the game starts at (-1: the last).
+    public static TheoryData<string, string, object, string, int> TamperedValues => new()
+    {
+        { "progress_manager_level", "", -3, "'progress_manager_level' is -3, outside 0 to ", 0 },
+        { "progress_manager_level", "", int.MaxValue, "'progress_manager_level' is 2147483647, outside 0 to ", -1 },
+        { "progress_manager_level", "", "4", "'progress_manager_level' is a text", 0 },
+        { "PLAYER_LEVEL", "", "12", "'PLAYER_LEVEL' is a text", 0 },
+        { "PLAYER_XP", "", new List<object?> { 1 }, "'PLAYER_XP' is a list", 0 },
+        { UPGRADE_KEY, ProjectUpgrades.STRENGTH, int.MaxValue, "\"strength\" has the saved level 2147483647", 0 },
+        { UPGRADE_KEY, ProjectUpgrades.STAMINA, -8, "\"stamina\" has the saved level -8", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TamperedValues))]
+    public void A_saved_value_out_of_range_or_of_another_type_is_said_once_in_a_warning_and_the_game_plays_on(string key, string subKey, object stored, string says, int opponent)
+    {
+        // As the program runs: a callback that throws is logged and the frame goes on.
+        var shipped = GameIdentity.Headless with { ExceptionPolicy = Platform.CallbackExceptionPolicy.LogAndContinue };
+        using var first = new GameFixture(device: shipped);
+        first.Frames(2);
+        Bootstrap.Instance!.SaveDataManager!.GetBucketForKey(key)!.SetValue(key + subKey, stored);
+        m_log.Clear();
+
+        using var game = first.Restart();
+        game.Seconds(2f);
+
+        var said = Assert.Single(m_log.Lines, line => line.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, said.Level);
+        Assert.Contains(says, said.Message);
+        Assert.DoesNotContain('\n', said.Message);
+        int last = game.Tug.m_opponentList.Count - 1;
+        Assert.Equal(opponent < 0 ? last : opponent, GameProgressManager.Level);
+    }
+
+    [Fact]
+    public void The_last_opponent_read_from_a_level_past_the_list_falls_to_the_first_of_the_next_pass()
+    {
+        using var first = new GameFixture();
+        first.Frames(2);
+        Tobrin.SetInt("progress_manager_level", int.MaxValue);
+        using var game = first.Restart();
+        game.Frames(10);
+        game.Opponent.m_currentHealth = 1f;
+        game.TapPlayField();
+        game.Seconds(4f);
+
+        Assert.Equal(0, GameProgressManager.Level);
+        Assert.Equal(1, Tobrin.GetInt("PLAYER_LOOP", 0));
+    }
 }

@@ -49,9 +49,9 @@ public sealed class LevelBar : Behaviour
 
     protected override void Start()
     {
-        m_currentLevel = Tobrin.GetInt(BucketGameplay.PLAYER_LEVEL, 1);
+        m_currentLevel = Tobrin.ReadInt(BucketGameplay.PLAYER_LEVEL, 1);
         SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
-        m_currentXP = Tobrin.GetFloat(BucketGameplay.PLAYER_XP, 0f);
+        m_currentXP = Tobrin.ReadFloat(BucketGameplay.PLAYER_XP, 0f);
         OpponentLeveled();
         SetFill(m_fillBarWhite, m_currentXP / m_nextLevelXP);
         SetFill(m_fillBarColour, m_currentXP / m_nextLevelXP);

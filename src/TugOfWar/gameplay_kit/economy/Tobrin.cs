@@ -1,3 +1,4 @@
+using Platform.Diagnostics;
 using TBAudio;
 using TBHaptics.Haptics;
 
@@ -9,8 +10,43 @@ namespace TBCore;
 /// </summary>
 public static class Tobrin
 {
+    private static readonly HashSet<string> s_misreadKeys = new(StringComparer.Ordinal);
+
+    static Tobrin() => StaticResets.Register(static () => s_misreadKeys.Clear());
+
     public static int GetInt(string bucketKey, int defaultValue, string? subKey = null) =>
         Core.GetInt(bucketKey, defaultValue, subKey);
+
+    /// <summary>
+    /// <see cref="GetInt"/> for a value a damaged or tampered save may hold as another type: where GetInt would
+    /// throw, that is said once a run, in a warning naming the key, and the default is read.
+    /// </summary>
+    public static int ReadInt(string bucketKey, int defaultValue, string? subKey = null)
+    {
+        try
+        {
+            return Core.GetInt(bucketKey, defaultValue, subKey);
+        }
+        catch (InvalidCastException e)
+        {
+            WarnMisread(bucketKey + subKey, e);
+            return defaultValue;
+        }
+    }
+
+    /// <summary><see cref="GetFloat"/> that says a value of another type once and reads the default, as <see cref="ReadInt"/>.</summary>
+    public static float ReadFloat(string bucketKey, float defaultValue, string? subKey = null)
+    {
+        try
+        {
+            return Core.GetFloat(bucketKey, defaultValue, subKey);
+        }
+        catch (InvalidCastException e)
+        {
+            WarnMisread(bucketKey + subKey, e);
+            return defaultValue;
+        }
+    }
 
     public static void SetInt(string bucketKey, int value, string? subKey = null) => Core.SetInt(bucketKey, value, subKey);
 
@@ -76,6 +112,14 @@ public static class Tobrin
         Audio.PlayOneShotSFX(clip, volume, channel, pitch);
 
     public static void TriggerHaptics(HapticsManager.HapticType type) => Haptics.Trigger(type);
+
+    private static void WarnMisread(string fullKey, InvalidCastException e)
+    {
+        if (s_misreadKeys.Add(fullKey))
+        {
+            Log.Warning(e.Message + " The game goes on as if it were not saved.");
+        }
+    }
 
     private static Umbrella.AudioAccess Audio => Umbrella.Instance.Audio
         ?? throw new InvalidOperationException("Tobrin played a sound before start-up handed the audio manager to Umbrella.");
