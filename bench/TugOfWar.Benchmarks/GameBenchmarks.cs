@@ -77,6 +77,51 @@ public class GameBenchmarks
         host.Step(FRAME);
     }
 
+    [GlobalSetup(Target = nameof(StartUpOnAHostileSave))]
+    public void SetupHostileSave()
+    {
+        // Every bucket a gzip bomb of just under 16 MB, one of them 300,000 tiny values: what a start once took
+        // gigabytes and seconds to read. Made here, never kept: the folder goes in the cleanup.
+        m_folder = Path.Combine(Path.GetTempPath(), "tugofwar-bench-" + Guid.NewGuid().ToString("N"));
+        var store = new FilePreferencesStore(m_folder);
+        string bomb = Envelope("{\"filler\":\"" + new string('a', (16 << 20) - 64) + "\"}");
+        foreach (string key in (string[])["BUCKET_DEVICE", "BUCKET_USE_STATS", "Audio", "BUCKET_HAPTIC_MANAGER", "BUCKET_GAMEPLAY"])
+        {
+            store.SetString(key, bomb);
+        }
+
+        var many = new System.Text.StringBuilder("{");
+        for (int i = 0; i < 300_000; i++)
+        {
+            many.Append("\"k").Append(i).Append("\":0,");
+        }
+
+        store.SetString("BUCKET_GAMEPLAYSUBMODULE", Envelope(many.Append('}').ToString()));
+        store.Flush();
+    }
+
+    /// <summary>
+    /// Start-up to the first frame on that save: the store's load and every bucket's within the save's one
+    /// budget. Compare with the first start above; the allocated column bounds the memory it takes.
+    /// </summary>
+    [Benchmark(Description = "Start-up to first frame, hostile save")]
+    public void StartUpOnAHostileSave()
+    {
+        var host = StartGame(new FilePreferencesStore(m_folder), m_folder);
+        host.Step(FRAME);
+    }
+
+    private static string Envelope(string json)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            gzip.Write(System.Text.Encoding.UTF8.GetBytes(json));
+        }
+
+        return "{\"version\":\"0.0.1.0\", \"compressed\":true, \"data\":\"" + Convert.ToBase64String(packed.ToArray()) + "\"}";
+    }
+
     [GlobalSetup(Target = nameof(SaveAllBuckets))]
     public void SetupSave()
     {
