@@ -91,18 +91,18 @@ public sealed class GameWindowTests
         // The gear sits at the top right; the sound switch at the right end of the card's first row.
         Click(window, 0.913f, 0.052f);
         Thread.Sleep(1000);
-        Click(window, 0.704f, 0.41f);
+        Click(window, 0.736f, 0.218f);
         Thread.Sleep(1000);
         program.Terminate();
         int code = program.WaitForExit(Wait);
         Assert.True(code == 0, string.Join('\n', program.Stderr));
 
         var image = Load(shot);
-        Assert.True(Share(image, 0.29f, 0.262f, 0.35f, 0.292f, IsRibbon) > 0.6f, "no title ribbon over the card");
+        Assert.True(Share(image, 0.25f, 0.095f, 0.35f, 0.125f, IsRibbon) > 0.6f, "no title ribbon over the card");
         Assert.True(Share(image, 0.14f, 0.56f, 0.86f, 0.59f, IsCard) > 0.8f, "no card under the rows");
         // Sound switched off (a grey track), vibration left on (a green one).
-        var sound = (X0: 0.62f, Y0: 0.39f, X1: 0.79f, Y1: 0.43f);
-        var vibration = (X0: 0.62f, Y0: 0.497f, X1: 0.79f, Y1: 0.537f);
+        var sound = (X0: 0.66f, Y0: 0.2f, X1: 0.81f, Y1: 0.24f);
+        var vibration = (X0: 0.66f, Y0: 0.425f, X1: 0.81f, Y1: 0.465f);
         Assert.True(Share(image, sound.X0, sound.Y0, sound.X1, sound.Y1, IsGrey) > 0.3f, "the sound switch is not grey");
         Assert.True(Share(image, sound.X0, sound.Y0, sound.X1, sound.Y1, IsGreen) < 0.02f, "the sound switch is still green");
         Assert.True(Share(image, vibration.X0, vibration.Y0, vibration.X1, vibration.Y1, IsGreen) > 0.3f, "the vibration switch is not green");
