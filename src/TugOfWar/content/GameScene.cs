@@ -73,6 +73,8 @@ public static class GameScene
         sounds.m_sounds = Resources.Load<GameSounds>(GameSounds.PATH);
         tug.m_sounds = sounds;
         input.m_sounds = sounds;
+        var statistics = match.AddComponent<PlayStatistics>();
+        tug.m_statistics = statistics;
         var soundKey = match.AddComponent<SoundToggleKey>();
         soundKey.m_widget = match.AddComponent<SoundToggleWidget>();
         var feedback = match.AddComponent<PullFeedback>();
@@ -89,7 +91,7 @@ public static class GameScene
         manager.m_strength = Resources.Load<UpgradeData>(GameData.STRENGTH);
         manager.m_stamina = Resources.Load<UpgradeData>(GameData.STAMINA);
         manager.m_offlineUpgrade = Resources.Load<UpgradeData>(GameData.OFFLINE);
-        managerObject.AddComponent<AutoSave>();
+        managerObject.AddComponent<AutoSave>().m_statistics = statistics;
 
         coreUI.m_canvas = popUpCanvas.GetComponent<Canvas>();
         coreUI.m_templateInfoPopUp = Resources.LoadTemplate(PopUpTemplates.INFO);

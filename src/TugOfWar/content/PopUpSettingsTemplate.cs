@@ -31,6 +31,7 @@ public static class PopUpSettingsTemplate
     private static readonly Color s_rowColour = Color.FromHex("#EEF3FA");
     private static readonly Color s_vibration = Color.FromHex("#A46BFF");
     private static readonly Color s_music = Color.FromHex("#FF5FA2");
+    private static readonly Color s_statistics = Color.FromHex("#1FA89A");
 
     public static SceneObject Build()
     {
@@ -70,6 +71,8 @@ public static class PopUpSettingsTemplate
 
         var playOptions = BuildPlayOptions(c);
         MenuRow(r, "Play Options Row", "PLAY OPTIONS", IconShape.Touch, Ui.Positive, () => popUp.OpenPage(playOptions, "PLAY OPTIONS"));
+        var statistics = BuildStatistics(c);
+        MenuRow(r, "Statistics Row", "STATISTICS", IconShape.Chart, s_statistics, () => popUp.OpenPage(statistics, "STATISTICS"));
 
         var feedback = Ui.Node("Feedback", r, new Vector2(0.5f, 0.5f), new Vector2(600f, 130f), Vector2.Zero);
         feedback.AddComponent<LayoutElement>().PreferredHeight = 130f;
@@ -96,6 +99,29 @@ public static class PopUpSettingsTemplate
         var r = page.Transform;
         options.m_holdToPull = DescribedRow(r, "Hold To Pull", "HOLD TO PULL", "Keep pressing to pull five times a second", IconShape.Touch, Ui.Positive, options.OnHoldToPullPressed);
         options.m_reducedMotion = DescribedRow(r, "Reduced Motion", "REDUCED MOTION", "No shaking, fewer coins and dust, nothing pulses", IconShape.Motion, Ui.Offline, options.OnReducedMotionPressed);
+        page.SetActive(false);
+        return page;
+    }
+
+    private static SceneObject BuildStatistics(Transform card)
+    {
+        var page = Page(card, "Statistics");
+        page.GetComponent<VerticalLayoutGroup>()!.Spacing = 10f;
+        var statistics = page.AddComponent<StatisticsPage>();
+        var values = new UIText[StatisticsPage.STATS.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var row = Ui.Node(StatisticsPage.STATS[i], page.Transform, new Vector2(0.5f, 0.5f), new Vector2(800f, 104f), Vector2.Zero);
+            row.AddComponent<LayoutElement>().PreferredHeight = 104f;
+            Ui.Card(row, s_rowColour, radius: 30, edge: 6);
+            Ui.Label("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(440f, 76f), new Vector2(256f, 2f), StatisticsPage.STATS[i], 40f, Ui.Muted, UIAnchor.MiddleLeft);
+            values[i] = Ui.Label("Value", row.Transform, new Vector2(1f, 0.5f), new Vector2(300f, 76f), new Vector2(-186f, 2f), "0", 46f, Ui.Ink, UIAnchor.MiddleRight);
+        }
+
+        statistics.m_values = values;
+        var since = Ui.Node("Since", page.Transform, new Vector2(0.5f, 0.5f), new Vector2(800f, 80f), Vector2.Zero);
+        since.AddComponent<LayoutElement>().PreferredHeight = 80f;
+        statistics.m_since = Ui.Text(since, "", 36f, Ui.Muted);
         page.SetActive(false);
         return page;
     }

@@ -10,6 +10,9 @@ public sealed class AutoSave : Behaviour
     public const float INTERVAL_SECONDS = 60f;
 
     internal float m_interval = INTERVAL_SECONDS;
+
+    /// <summary>Its counts go into the save data just before each save.</summary>
+    internal PlayStatistics? m_statistics;
     private float m_sinceSave;
 
     protected override void Update()
@@ -21,6 +24,7 @@ public sealed class AutoSave : Behaviour
         }
 
         m_sinceSave = 0f;
+        m_statistics?.Write();
         Tobrin.Save();
     }
 

@@ -19,6 +19,7 @@ public sealed class TugSystem : Behaviour
     internal AttachObject? m_opponentRopeAttachPoint;
     internal bool m_exausted;
     internal MatchSounds? m_sounds;
+    internal PlayStatistics? m_statistics;
 
     /// <summary>Coins the A key adds, a designers' shortcut for trying out prices, only when the game is started with it.</summary>
     private const long TEST_COINS = 100000000000;
@@ -99,6 +100,7 @@ public sealed class TugSystem : Behaviour
 
         m_player!.TriggerStanima();
         m_sounds?.PullLanded();
+        m_statistics?.PullLanded();
         opponent.m_currentHealth -= m_player.m_strength;
         if (opponent.m_currentHealth <= 0f)
         {
