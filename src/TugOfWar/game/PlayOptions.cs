@@ -26,9 +26,9 @@ public sealed class PlayOptions : MonoSingleton<PlayOptions>
             return;
         }
 
-        m_holdToPull = ReadInt(BucketPlayOptions.HOLD_TO_PULL, 0) == 1;
-        m_reducedMotion = ReadInt(BucketPlayOptions.REDUCED_MOTION, 0) == 1;
-        int stored = ReadInt(BucketPlayOptions.TEXT_SIZE, 100);
+        m_holdToPull = Tobrin.ReadInt(BucketPlayOptions.HOLD_TO_PULL, 0) == 1;
+        m_reducedMotion = Tobrin.ReadInt(BucketPlayOptions.REDUCED_MOTION, 0) == 1;
+        int stored = Tobrin.ReadInt(BucketPlayOptions.TEXT_SIZE, 100);
         m_textSize = NearestTextSize(stored);
         if (m_textSize != stored)
         {
@@ -83,19 +83,5 @@ public sealed class PlayOptions : MonoSingleton<PlayOptions>
         }
 
         return best;
-    }
-
-    // A value of the wrong type is said once, by name, and read as the default, so the start goes on.
-    private static int ReadInt(string key, int defaultValue)
-    {
-        try
-        {
-            return Tobrin.GetInt(key, defaultValue);
-        }
-        catch (InvalidCastException e)
-        {
-            Log.Warning($"The saved play option '{key}' is read as {defaultValue.ToString(CultureInfo.InvariantCulture)}: {e.Message}");
-            return defaultValue;
-        }
     }
 }
