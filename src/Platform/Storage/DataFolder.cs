@@ -1,3 +1,5 @@
+using Platform.Diagnostics;
+
 namespace Platform.Storage;
 
 /// <summary>Where an application keeps its saved data on this machine.</summary>
@@ -68,8 +70,8 @@ public static class DataFolder
 
     /// <summary>
     /// Creates the folder if need be, then makes sure no one but this user can change what is in it: a folder
-    /// owned by another user, or one that group or others may write, would let them plant files and links
-    /// where the game writes.
+    /// owned by another user, or one that others may write, would let them plant files and links where the
+    /// game writes, so it is refused; one of this user's that only its group may write is made private.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be created, or others can write it; the message names the folder and its mode.</exception>
     public static void Prepare(string folder, IStorageCalls calls)
@@ -96,9 +98,16 @@ public static class DataFolder
         }
 
         const UnixFileMode othersWrite = UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
-        if ((facts.Mode & othersWrite) != 0)
+        if ((facts.Mode & othersWrite) == UnixFileMode.GroupWrite)
         {
-            string who = (facts.Mode & othersWrite) == othersWrite ? "group and others" : (facts.Mode & UnixFileMode.OtherWrite) != 0 ? "others" : "its group";
+            // Older builds made the folder with the user's umask, and a umask of 002 (user private groups) gives
+            // 0775: a folder of the player's own that only its group may write is made private, not refused.
+            File.SetUnixFileMode(target, DataFolderFiles.PrivateFolderMode);
+            Log.Warning("The data folder '" + folder + "' could be written by its group (" + mode + "); it is now yours alone (mode 0700).");
+        }
+        else if ((facts.Mode & othersWrite) != 0)
+        {
+            string who = (facts.Mode & othersWrite) == othersWrite ? "group and others" : "others";
             throw new IOException("The data folder '" + folder + "' can be written by " + who + " (" + mode + "), who could change the saved game; make it yours alone with chmod 700.");
         }
     }

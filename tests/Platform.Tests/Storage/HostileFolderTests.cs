@@ -94,7 +94,6 @@ public sealed class HostileFolderTests : IDisposable
 
     [SkippableTheory]
     [InlineData("0777", "group and others")]
-    [InlineData("0775", "its group")]
     [InlineData("0757", "others")]
     [InlineData("1777", "group and others")]
     public void A_data_folder_others_can_write_is_refused_with_its_name_and_mode(string mode, string who)
@@ -110,6 +109,28 @@ public sealed class HostileFolderTests : IDisposable
         }
 
         Assert.Empty(Directory.GetFileSystemEntries(_data));
+    }
+
+    [SkippableTheory]
+    [InlineData("0775")]
+    [InlineData("0770")]
+    public void A_folder_of_the_players_own_that_only_its_group_can_write_is_made_private_with_one_warning(string mode)
+    {
+        // What older builds made under a umask of 002: a save in it must still load.
+        Skip.If(OperatingSystem.IsWindows(), "Windows folders have no such modes");
+        foreach (string calls in StorageCallsCases.Names)
+        {
+            Directory.CreateDirectory(_data);
+            File.SetUnixFileMode(_data, (UnixFileMode)Convert.ToInt32(mode, 8));
+
+            Assert.True(DataFolderLock.TryAcquire(_data, out var folderLock, StorageCallsCases.Named(calls)));
+            folderLock.Dispose();
+
+            Assert.Equal(DataFolderFiles.PrivateFolderMode, File.GetUnixFileMode(_data));
+            Assert.Single(_log.Lines, line => line.Level == LogLevel.Warning
+                && line.Message == "The data folder '" + _data + "' could be written by its group (mode " + mode + "); it is now yours alone (mode 0700).");
+            _log.Clear();
+        }
     }
 
     [SkippableFact]
