@@ -60,7 +60,7 @@ check_log "300 frames" "$code" "$work/run1.log"
 
 # A player: taps on the play field, ten a second for half a minute (the first opponent falls after about
 # twenty seconds of it, the player tiring on the way), then quits.
-"$program" --size "${width}x${height}" --data-dir "$data" 2> "$work/run2.log" &
+"$program" --size "${width}x${height}" --data-dir "$data" --no-message-box 2> "$work/run2.log" &
 pid=$!
 window=$(timeout 30 xdotool search --sync --onlyvisible --pid "$pid" --name "Tug of War" | head -n 1) || fail "no window"
 for _ in $(seq 100); do

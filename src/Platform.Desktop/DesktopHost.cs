@@ -176,6 +176,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         SDL_SetHint(SDL_HINT_APP_NAME, Options.Title);
+        SdlVideo.PreferX11WithoutWaylandDisplay();
 
         // Audio and rumble services bring up their own subsystems.
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD))

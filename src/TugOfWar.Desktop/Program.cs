@@ -52,10 +52,11 @@ internal static class Program
         };
         var stats = new Option<bool>("--stats") { Description = "Print the mean and 99th-percentile frame time when the game ends" };
         var cheats = new Option<bool>("--cheats") { Description = "Designers' shortcuts: the A key adds 100,000,000,000 coins to the saved game" };
+        var noMessageBox = new Option<bool>("--no-message-box") { Description = "When the game cannot start, say why on standard error and in the log only, never in a message box (for scripts)" };
 
         var root = new RootCommand("Tug of War: pull the rope, one tap at a time.")
         {
-            dataDir, size, frames, screenshot, scene, noVSync, quality, stats, cheats,
+            dataDir, size, frames, screenshot, scene, noVSync, quality, stats, cheats, noMessageBox,
         };
 
         var result = root.Parse(args);
@@ -82,6 +83,10 @@ internal static class Program
             return UsageError(root, "--data-dir needs a folder name");
         }
 
+        // Where standard error reaches no one (started from a menu; the Windows program has no console), a start
+        // that fails says why in a box as well; never in a run that a script or a test drives.
+        bool boxWanted = Console.IsErrorRedirected && result.GetValue(frames) is null && !result.GetValue(noMessageBox);
+
         string dataFolder;
         try
         {
@@ -89,7 +94,9 @@ internal static class Program
         }
         catch (IOException e)
         {
-            Log.Error("No data folder: " + LogText.Sentence(e.Message) + " Give one with --data-dir.");
+            string line = "No data folder: " + LogText.Sentence(e.Message) + " Give one with --data-dir.";
+            Log.Error(line);
+            ShowFailure(boxWanted, signals, line);
             return HostExitCode.Failure;
         }
 
@@ -152,7 +159,22 @@ internal static class Program
         }
 
         DebugLogger.Record($"{GameIdentity.TITLE} quits with exit code {exitCode}.");
+        if (host.StartFailure is { } failure)
+        {
+            ShowFailure(boxWanted, signals, failure);
+        }
+
         return exitCode;
+    }
+
+    private static void ShowFailure(bool boxWanted, CloseSignals signals, string line)
+    {
+        if (boxWanted)
+        {
+            // Nothing is left to save: while the box waits, a termination signal may end the program at once.
+            signals.Dispose();
+            FailureMessageBox.Show(GameIdentity.TITLE, line);
+        }
     }
 
     // Once the data folder is the game's, before the saves are read and the window opens: the log opens, so a

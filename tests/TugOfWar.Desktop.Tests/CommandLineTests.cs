@@ -153,7 +153,7 @@ public sealed class CommandLineTests
     }
 
     /// <summary>A copy of the built program with one asset replaced; the native libraries' folder is linked.</summary>
-    private static string CopyOfTheProgramWith(string folder, string asset, string text)
+    internal static string CopyOfTheProgramWith(string folder, string asset, string text)
     {
         string built = Path.GetDirectoryName(DesktopProgram.ProgramPath)!;
         Directory.CreateDirectory(folder);
