@@ -25,15 +25,16 @@ fail() {
     exit 1
 }
 
-# Runs the program with the given arguments to the end; fails on a non-zero exit or an error line.
+# Fails on a non-zero exit or an error line in the game's own log (standard error also carries what system
+# libraries print, such as libwayland's "error: XDG_RUNTIME_DIR ..." on some machines).
 check_log() {
     local name=$1 code=$2 log=$3
     if [ "$code" -ne 0 ]; then
         cat "$log" >&2
         fail "$name exited $code"
     fi
-    if grep -q '^error:' "$log"; then
-        grep '^error:' "$log" >&2
+    if grep -q ' Error: ' "$data/biscuit_log.txt"; then
+        grep ' Error: ' "$data/biscuit_log.txt" >&2
         fail "$name logged an error"
     fi
     echo "release-smoke: $name: exit 0, no error"

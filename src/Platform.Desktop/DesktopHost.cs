@@ -156,7 +156,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         Preferences.Store = store;
         FontRasterizer.Current = new StbFontRasterizer();
         UpdateScreenSize();
-        Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
+        Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels on {SDL_GetCurrentVideoDriver()}, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
         return true;
     }
 

@@ -125,7 +125,7 @@ public sealed class CommandLineTests
         string[] names = Array.ConvertAll(Directory.GetFiles(folder.Path), f => Path.GetFileName(f)!);
         Array.Sort(names, StringComparer.Ordinal);
         Assert.Equal(["biscuit_log.txt", "data.lock", "preferences.dat.bak"], names);
-        Assert.Contains(message["error: ".Length..], File.ReadAllText(folder.File("biscuit_log.txt")));
+        Assert.EndsWith(" Error: " + message["error: ".Length..], Assert.Single(GameLog.Errors(folder.Path)));
     }
 
     [Theory]
@@ -149,7 +149,7 @@ public sealed class CommandLineTests
         string message = Assert.Single(stderr);
         Assert.StartsWith(named, message);
         Assert.False(File.Exists(Path.Combine(data, "preferences.dat")), "a save was written by a start that could not begin");
-        Assert.Contains(" Error: " + message["error: ".Length..], File.ReadAllText(Path.Combine(data, "biscuit_log.txt")));
+        Assert.EndsWith(" Error: " + message["error: ".Length..], Assert.Single(GameLog.Errors(data)));
     }
 
     /// <summary>A copy of the built program with one asset replaced; the native libraries' folder is linked.</summary>

@@ -30,9 +30,8 @@ public sealed class FailureMessageBoxTests
             Thread.Sleep(100);
         }
 
-        string log = File.ReadAllText(Path.Combine(data, "biscuit_log.txt"));
-        Assert.Contains(" Error: Sound list 'data/AudioSoundList.json'", log);
-        Assert.Contains(" Info: Tug of War quits with exit code 1.", log);
+        Assert.Contains(" Error: Sound list 'data/AudioSoundList.json'", Assert.Single(GameLog.Errors(data)));
+        Assert.EndsWith(" Info: Tug of War quits with exit code 1.", GameLog.Lines(data)[^1]);
 
         // Nothing is left to save while the box waits: a termination signal ends the program at once.
         game.Terminate();

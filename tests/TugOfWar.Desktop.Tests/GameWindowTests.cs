@@ -21,7 +21,7 @@ public sealed class GameWindowTests
         string shot = folder.File("start.png");
         var (code, stderr, _) = DesktopProgram.Run(["--frames", "40", "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", folder.File("data")]);
         Assert.True(code == 0, string.Join('\n', stderr));
-        Assert.DoesNotContain(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Empty(GameLog.Errors(folder.File("data")));
         var image = Load(shot);
         // Grass in the middle band, the white card of the coin counter at the top left.
         Assert.True(Share(image, 0.2f, 0.45f, 0.8f, 0.6f, IsGrass) > 0.3f, "no grass in the arena");

@@ -30,7 +30,7 @@ public sealed class PopUpWindowTests
         string shot = folder.File("shown.png");
         var (code, stderr, _) = DesktopProgram.Run(Args(folder, shot, 60));
         Assert.True(code == 0, string.Join('\n', stderr));
-        Assert.DoesNotContain(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Empty(GameLog.Errors(folder.File("data")));
 
         var image = Load(shot);
         Assert.True(Share(image, 0.15f, 0.37f, 0.85f, 0.42f, IsCard) > 0.9f, "no card in the middle");

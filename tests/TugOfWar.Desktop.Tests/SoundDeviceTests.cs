@@ -18,7 +18,8 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.True(code == 0, $"exit code {code}; stderr:\n{string.Join('\n', stderr)}");
         Assert.Single(stderr, line => line.Contains("sound", StringComparison.OrdinalIgnoreCase));
         Assert.Contains(stderr, line => line.StartsWith("warning: No sound device", StringComparison.Ordinal) && line.EndsWith("the game runs without sound.", StringComparison.Ordinal));
-        Assert.DoesNotContain(stderr, line => line.StartsWith("error:", StringComparison.Ordinal) || line.StartsWith("ALSA", StringComparison.Ordinal));
+        Assert.Empty(GameLog.Errors(m_folder.File("data")));
+        Assert.DoesNotContain(stderr, line => line.StartsWith("ALSA", StringComparison.Ordinal));
         Assert.DoesNotContain(stdout, line => line.StartsWith("ALSA", StringComparison.Ordinal));
     }
 

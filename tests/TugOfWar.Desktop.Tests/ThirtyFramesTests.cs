@@ -42,7 +42,7 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
         Display.SkipIfNone();
         var (code, stderr) = run.Result;
         Assert.True(code == 0, $"exit code {code}; stderr:\n{string.Join('\n', stderr)}");
-        Assert.DoesNotContain(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Empty(GameLog.Errors(run.DataFolder));
         Assert.Contains(stderr, line => line.StartsWith("info: Screenshot written", StringComparison.Ordinal));
     }
 
@@ -53,7 +53,7 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
         Assert.Equal(0, run.Result.ExitCode);
         string version = Assert.Single(DesktopProgram.Run(["--version"]).Stdout);
 
-        string[] log = File.ReadAllLines(Path.Combine(run.DataFolder, "biscuit_log.txt"));
+        string[] log = GameLog.Lines(run.DataFolder);
         Assert.Contains($" Info: Tug of War {version} starts on ", log[0]);
         Assert.Contains(log, line => line.Contains(" Info: Window open: ", StringComparison.Ordinal) && line.Contains("OpenGL", StringComparison.Ordinal));
         Assert.EndsWith(" Info: Tug of War quits with exit code 0.", log[^1]);

@@ -40,6 +40,25 @@ public sealed class WindowHabitsTests
         Assert.Equal((300, 500, false), Read(remembered));
     }
 
+    [SkippableFact]
+    public void Without_a_Wayland_display_named_the_window_is_an_X11_one_and_libwayland_is_never_asked_for_one()
+    {
+        Display.SkipIfNone();
+        using var folder = new TempFolder();
+        var (code, stderr, _) = DesktopProgram.Run(["--scene", "Placeholder", "--frames", "5", "--size", "270x480", "--data-dir", folder.Path], environment: env =>
+        {
+            env.Remove("WAYLAND_DISPLAY");
+            env.Remove("XDG_RUNTIME_DIR");
+            env.Remove("SDL_VIDEO_DRIVER");
+        });
+
+        Assert.True(code == 0, string.Join('\n', stderr));
+        Assert.Contains(stderr, line => line.StartsWith("info: Window open: 270x480 pixels on x11,", StringComparison.Ordinal));
+
+        // Where Wayland's client libraries are installed, asking them for a display without XDG_RUNTIME_DIR says this.
+        Assert.DoesNotContain(stderr, line => line.Contains("XDG_RUNTIME_DIR", StringComparison.Ordinal));
+    }
+
     // windowclose destroys the window, so the next swap fails with BadDrawable; windowkill breaks the
     // program's display connection, as xkill does, after which Xlib ends the process with 1.
     [SkippableTheory]
