@@ -13,6 +13,9 @@ public static class GameScreenTemplate
 {
     public const string PATH = "Prefabs/Screens/GameScreen";
 
+    // The price sits right of the pill's centre, beside its coin.
+    private const float PRICE_X = 26f;
+
     public static SceneObject Build()
     {
         var root = SceneObject.CreateUI("GameScreen");
@@ -186,18 +189,18 @@ public static class GameScreenTemplate
         var pricePill = Ui.Node("Price", o, new Vector2(0.5f, 0f), new Vector2(290f, 80f), new Vector2(0f, 58f));
         var pill = Ui.Card(pricePill, Ui.Positive, radius: 40, edge: 8);
         Ui.Icon("Coin", pricePill.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 56f, new Vector2(44f, 3f), Color.White);
-        var cost = Ui.Label("Cost", pricePill.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 64f), new Vector2(26f, 4f), "", 44f, Color.White, outline: true);
+        var cost = Ui.Label("Cost", pricePill.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 64f), new Vector2(PRICE_X, 4f), "", 44f, Color.White, outline: true);
 
         var animator = obj.AddComponent<Animator>();
         var controller = new AnimatorController(obj.Name);
-        controller.AddState(UpgradeButton.ANIM_DEFAULT, PillColour(UpgradeButton.ANIM_DEFAULT, Ui.Positive, 1f), 1f, loop: true);
-        controller.AddState(UpgradeButton.ANIM_DISABLED, PillColour(UpgradeButton.ANIM_DISABLED, Ui.Disabled, 0.55f), 1f, loop: true);
-        var press = PillColour(UpgradeButton.ANIM_PRESS, Ui.Positive, 1f)
+        controller.AddState(UpgradeButton.ANIM_DEFAULT, PillColour(UpgradeButton.ANIM_DEFAULT, Ui.Positive, 1f, priced: true), 1f, loop: true);
+        controller.AddState(UpgradeButton.ANIM_DISABLED, PillColour(UpgradeButton.ANIM_DISABLED, Ui.Disabled, 0.55f, priced: true), 1f, loop: true);
+        var press = PillColour(UpgradeButton.ANIM_PRESS, Ui.Positive, 1f, priced: true)
             .SetCurve("", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0f, 0.92f), new Keyframe(0.12f, 1.08f), new Keyframe(0.25f, 1f)))
             .SetCurve("", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 0.92f), new Keyframe(0.12f, 1.08f), new Keyframe(0.25f, 1f)));
         press.Length = 0.25f;
         controller.AddState(UpgradeButton.ANIM_PRESS, press, 1f, loop: false);
-        controller.AddState(UpgradeButton.ANIM_MAX, PillColour(UpgradeButton.ANIM_MAX, Ui.Gold, 1f), 1f, loop: true);
+        controller.AddState(UpgradeButton.ANIM_MAX, PillColour(UpgradeButton.ANIM_MAX, Ui.Gold, 1f, priced: false), 1f, loop: true);
         controller.DefaultState = UpgradeButton.ANIM_DEFAULT;
         animator.Controller = controller;
         var uiAnimator = Ui.UIAnimator(obj, UpgradeButton.ANIM_DEFAULT, UpgradeButton.ANIM_DISABLED, UpgradeButton.ANIM_PRESS, UpgradeButton.ANIM_MAX);
@@ -215,14 +218,17 @@ public static class GameScreenTemplate
         _ = badgeImage;
     }
 
-    // The price pill shows whether the coins cover the price; the badge dims with it.
-    private static AnimationClip PillColour(string name, Color colour, float badgeAlpha)
+    // The price pill shows whether the coins cover the price; the badge dims with it. At the cap the pill
+    // says MAX in the middle, without the coin: there is no price.
+    private static AnimationClip PillColour(string name, Color colour, float badgeAlpha, bool priced)
     {
         var clip = new AnimationClip(name)
             .SetCurve("Price", AnimatedProperty.GraphicColorR, AnimationCurve.Constant(0f, 0.1f, colour.R))
             .SetCurve("Price", AnimatedProperty.GraphicColorG, AnimationCurve.Constant(0f, 0.1f, colour.G))
             .SetCurve("Price", AnimatedProperty.GraphicColorB, AnimationCurve.Constant(0f, 0.1f, colour.B))
-            .SetCurve("Badge", AnimatedProperty.GraphicColorA, AnimationCurve.Constant(0f, 0.1f, badgeAlpha));
+            .SetCurve("Badge", AnimatedProperty.GraphicColorA, AnimationCurve.Constant(0f, 0.1f, badgeAlpha))
+            .SetCurve("Price/Coin", AnimatedProperty.GraphicColorA, AnimationCurve.Constant(0f, 0.1f, priced ? 1f : 0f))
+            .SetCurve("Price/Cost", AnimatedProperty.LocalPositionX, AnimationCurve.Constant(0f, 0.1f, priced ? PRICE_X : 0f));
         clip.Length = 0.1f;
         return clip;
     }

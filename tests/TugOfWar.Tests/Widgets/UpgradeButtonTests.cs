@@ -12,22 +12,24 @@ public sealed class UpgradeButtonTests : IDisposable
 
     private readonly EconomyScope m_scope = new();
 
-    public UpgradeButtonTests()
+    public UpgradeButtonTests() => UpgradeManager.Instance!.Register(STRENGTH, Data("Strength"));
+
+    // Level 0 costs 100, level 1 costs 150; level 2 is the cap.
+    private static UpgradeData Data(string name)
     {
-        // Level 0 costs 100, level 1 costs 150; level 2 is the cap.
         var data = new UpgradeData();
-        data.SetName("Strength");
+        data.SetName(name);
         data.SetUpgradeCostObject(new UpgradeCost { initialValue = 100, increaseValue = 50f });
         data.SetUpgradeValueObject(new UpgradeValue { initialValue = 1f, increaseValue = 1f });
         data.SetUpgradeLevelCapObject(new UpgradeLevelCap { isCapped = true, maxLevel = 2 });
-        UpgradeManager.Instance!.Register(STRENGTH, data);
+        return data;
     }
 
     public void Dispose() => m_scope.Dispose();
 
     private static SimpleBank Bank => SimpleBank.Instance!;
 
-    private UpgradeButton Button(long balance, bool withOptionalParts = true)
+    private UpgradeButton Button(long balance, bool withOptionalParts = true, string type = STRENGTH)
     {
         Bank.OverrideMoney(balance);
         var obj = SceneObject.CreateUI("Upgrade");
@@ -48,7 +50,7 @@ public sealed class UpgradeButtonTests : IDisposable
         }
 
         var upgrade = obj.AddComponent<UpgradeButton>();
-        upgrade.m_type = STRENGTH;
+        upgrade.m_type = type;
         upgrade.m_level = WidgetKit.Text();
         upgrade.m_cost = WidgetKit.Text();
         upgrade.m_name = WidgetKit.Text();
@@ -112,6 +114,7 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal(750, Bank.Money);
         Assert.Equal(2, Tobrin.GetInt("upgrade_manager_upgrade", 0, STRENGTH));
         Assert.Equal("Level 3", button.m_level!.Text);
+        Assert.Equal("MAX", button.m_cost.Text);
         Assert.Equal(UpgradeButton.ANIM_MAX, State(button));
         Assert.False(button.m_button!.Interactable);
 
@@ -121,6 +124,18 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal(751, Bank.Money);
         Assert.Equal(2, UpgradeManager.Instance!.GetLevel(STRENGTH));
         Assert.False(button.m_button.Interactable);
+    }
+
+    [Fact]
+    public void A_level_stored_at_the_cap_shows_max_and_no_price_from_the_start()
+    {
+        Tobrin.SetInt("upgrade_manager_upgrade", 2, "stamina");
+        UpgradeManager.Instance!.Register("stamina", Data("Stamina"));
+        var button = Button(1_000_000, type: "stamina");
+        Assert.Equal("MAX", button.m_cost!.Text);
+        Assert.Equal("Level 3", button.m_level!.Text);
+        Assert.Equal(UpgradeButton.ANIM_MAX, State(button));
+        Assert.False(button.m_button!.Interactable);
     }
 
     [Fact]

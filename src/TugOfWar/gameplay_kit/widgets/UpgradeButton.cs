@@ -27,6 +27,9 @@ public sealed class UpgradeButton : Behaviour
 
     internal string m_type = "";
     internal string m_levelString = "Level {0}";
+
+    /// <summary>The price caption of an upgrade at its cap: nothing more to buy, so no price.</summary>
+    internal string m_maxString = "MAX";
     internal UIText? m_level;
     internal UIText? m_cost;
     internal UIText? m_name;
@@ -76,7 +79,7 @@ public sealed class UpgradeButton : Behaviour
         {
             m_captionLevel = level;
             m_purchasedBefore = Tobrin.GetBool(PURCHASED_KEY, false, m_type);
-            SetRequiredText(m_cost, upgrades.GetCostFormatted(m_type));
+            SetRequiredText(m_cost, IsAtLevelCap() ? m_maxString : upgrades.GetCostFormatted(m_type));
             SetText(m_value, upgrades.GetValueFormatted(m_type));
             SetRequiredText(m_name, upgrades.GetName(m_type));
             SetRequiredText(m_level, m_levelString.Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
