@@ -47,12 +47,43 @@ public sealed class SimulatorTests
             Assert.Contains(stdout, line => line.StartsWith("Without upgrades:", StringComparison.Ordinal));
             Assert.Contains(stdout, line => line.Contains("opponent  1 Rookie Rob", StringComparison.Ordinal));
             Assert.Contains(stdout, line => line.Contains("buying balanced", StringComparison.Ordinal));
+            Assert.Contains(stdout, line => line.EndsWith("tired", StringComparison.Ordinal));
+            Assert.Contains(stdout, line => line.StartsWith("Stamina: from a full bar to tired at 6 taps a second", StringComparison.Ordinal));
             Assert.DoesNotContain(stderr, line => line.StartsWith("error:", StringComparison.Ordinal));
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(plot)[..4]);
         }
         finally
         {
             File.Delete(plot);
+        }
+    }
+
+    [Fact]
+    public void Balanced_buying_at_five_taps_a_second_tires_the_player_against_each_opponent_of_the_first_pass()
+    {
+        var outcome = Simulation.Play(40, 5f, UpgradeStrategy.Balanced, buys: true, stopAtWall: false);
+
+        Assert.Equal(15, outcome.OpponentsPerLoop);
+        for (int number = 1; number <= outcome.OpponentsPerLoop; number++)
+        {
+            var fall = outcome.Falls.Find(f => f.Number == number);
+            Assert.True(fall is not null, $"opponent {number} was not beaten in 40 minutes");
+            Assert.True(fall.Exhaustions >= 1, $"the player never tired against opponent {number} ({fall.Name}, {fall.Took:0.0} s)");
+            Assert.Equal(fall.Exhaustions, outcome.Exhaustions.Count(e => e.Opponent == number));
+        }
+    }
+
+    [Fact]
+    public void Every_stamina_level_up_to_the_cap_taps_longer_before_tiring_at_five_taps_a_second()
+    {
+        var bursts = Simulation.Bursts(5f);
+
+        Assert.True(bursts.Count > 1);
+        for (int i = 1; i < bursts.Count; i++)
+        {
+            Assert.True(bursts[i].Pulls > bursts[i - 1].Pulls, $"level {i + 1} buys no more stamina than level {i}");
+            Assert.True(double.IsFinite(bursts[i].Seconds) && bursts[i].Seconds > bursts[i - 1].Seconds,
+                $"level {i + 1} ({bursts[i].Pulls} pulls) lasts {bursts[i].Seconds:0.0} s, level {i} lasted {bursts[i - 1].Seconds:0.0} s");
         }
     }
 

@@ -26,17 +26,27 @@ internal static class Simulation
     /// <summary>How long a player without upgrades keeps tapping at one opponent before it counts as a wall.</summary>
     private const float WALL_SECONDS = 120f;
 
-    internal sealed record Fall(int Number, string Name, double At, double Took, long Coins, int Strength, int Stamina, int Offline);
+    internal sealed record Fall(int Number, string Name, double At, double Took, long Coins, int Strength, int Stamina, int Offline, int Exhaustions);
 
     internal sealed record Sample(double Minute, long Coins, int Opponent, int Strength, int Stamina, int Offline);
 
-    internal sealed record Outcome(List<Fall> Falls, List<Sample> Samples, Fall? Wall, int OpponentsPerLoop);
+    /// <summary>Tapping that outlasts this never tires: the stamina regrows as fast as the taps spend it.</summary>
+    private const double BURST_LIMIT_SECONDS = 3600;
+
+    /// <summary>Seconds of tapping from a full bar to tired at one stamina level; infinite when it never tires.</summary>
+    internal sealed record Burst(int Level, float Pulls, double Seconds);
+
+    /// <summary>The moment the player ran out of stamina, and against which opponent.</summary>
+    internal sealed record Exhaustion(double At, int Opponent);
+
+    internal sealed record Outcome(List<Fall> Falls, List<Sample> Samples, List<Exhaustion> Exhaustions, Fall? Wall, int OpponentsPerLoop);
 
     public static void Run(double minutes, float tapRate, UpgradeStrategy strategy, string? plotPath, System.IO.TextWriter output)
     {
         // A player who never buys shows where upgrades become necessary.
         var baseline = Play(WALL_SECONDS * 4f / 60f, tapRate, strategy, buys: false, stopAtWall: true);
         var falls = Play(minutes, tapRate, strategy, buys: true, stopAtWall: false);
+        var bursts = Bursts(tapRate);
         var samples = falls.Samples;
         var wall = baseline.Wall;
 
@@ -55,12 +65,12 @@ internal static class Simulation
             : "  no opponent held out for " + WALL_SECONDS.ToString("0", CultureInfo.InvariantCulture) + " s");
         output.WriteLine();
         output.WriteLine("With upgrades:");
-        output.WriteLine("  opponent name             beaten at  took (s)      coins  strength stamina offline");
+        output.WriteLine("  opponent name             beaten at  took (s)      coins  strength stamina offline  tired");
         for (int i = 0; i < falls.Falls.Count; i++)
         {
             var f = falls.Falls[i];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {f.Number,8} {f.Name,-16} {Clock(f.At),9} {f.Took,9:0.0} {f.Coins,10} {f.Strength,9} {f.Stamina,7} {f.Offline,7}"));
+                $"  {f.Number,8} {f.Name,-16} {Clock(f.At),9} {f.Took,9:0.0} {f.Coins,10} {f.Strength,9} {f.Stamina,7} {f.Offline,7} {f.Exhaustions,6}"));
         }
 
         output.WriteLine();
@@ -77,6 +87,16 @@ internal static class Simulation
                 $"  {s.Minute,6:0.##} {s.Coins,10} {s.Opponent,9} {s.Strength,9} {s.Stamina,7} {s.Offline,7}"));
         }
 
+        output.WriteLine();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Stamina: from a full bar to tired at {tapRate:0.##} taps a second"));
+        output.WriteLine("  level  pulls  tired after (s)");
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            var b = bursts[i];
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {b.Level + 1,5} {b.Pulls,6:0.#} {(double.IsInfinity(b.Seconds) ? "never" : b.Seconds.ToString("0.0", CultureInfo.InvariantCulture)),16}"));
+        }
+
         // The last opponent of the list steps onto the rope 3.7 s after the one before it falls.
         int perLoop = falls.OpponentsPerLoop;
         var beforeLast = falls.Falls.Find(f => f.Number == perLoop - 1);
@@ -91,23 +111,76 @@ internal static class Simulation
 
         if (plotPath is not null)
         {
-            WritePlot(plotPath, samples, falls.Falls, tapRate, strategy);
+            WritePlot(plotPath, samples, falls.Falls, falls.Exhaustions, tapRate, strategy);
             output.WriteLine("Plot written to " + plotPath);
         }
     }
 
-    private static Outcome Play(double minutes, float tapRate, UpgradeStrategy strategy, bool buys, bool stopAtWall)
+    /// <summary>A fresh game on an in-memory save, one frame in: the match has roped its first opponent.</summary>
+    private static HeadlessHost NewGame()
     {
-        using var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new MemoryPreferencesStore() });
+        var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new MemoryPreferencesStore() });
         Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
         host.LoadScene(GameScene.NAME);
         host.Step(FRAME);
+        return host;
+    }
+
+    /// <summary>
+    /// For every stamina level up to the cap, how long tapping at the rate lasts from a full bar until the
+    /// player is tired, played in the real game against an opponent kept standing.
+    /// </summary>
+    internal static List<Burst> Bursts(float tapRate)
+    {
+        using var host = NewGame();
+        var bot = new TapBot(host, tapRate, UpgradeStrategy.Balanced, buys: false);
+        var tug = EngineObject.FindObjectOfType<TugSystem>()!;
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var upgrades = UpgradeManager.Instance!;
+        var bursts = new List<Burst>();
+        while (true)
+        {
+            player.m_currentStanima = player.m_stanima;
+            double time = 0;
+            while (!player.m_exhausted && time < BURST_LIMIT_SECONDS)
+            {
+                if (tug.m_opponent is { } opponent)
+                {
+                    opponent.m_currentHealth = opponent.m_maxHealth;
+                }
+
+                bot.Step(FRAME);
+                time += FRAME;
+            }
+
+            bursts.Add(new Burst(Level(ProjectUpgrades.STAMINA), player.m_stanima, player.m_exhausted ? time : double.PositiveInfinity));
+            while (player.m_exhausted)
+            {
+                host.Step(FRAME);
+            }
+
+            if (upgrades.IsAtLevelCap(ProjectUpgrades.STAMINA))
+            {
+                return bursts;
+            }
+
+            upgrades.Upgrade(ProjectUpgrades.STAMINA);
+        }
+    }
+
+    internal static Outcome Play(double minutes, float tapRate, UpgradeStrategy strategy, bool buys, bool stopAtWall)
+    {
+        using var host = NewGame();
         var bot = new TapBot(host, tapRate, strategy, buys);
         var tug = EngineObject.FindObjectOfType<TugSystem>()!;
+        var player = EngineObject.FindObjectOfType<Player>()!;
         int perLoop = tug.m_opponentList.Count;
         var falls = new List<Fall>();
         var samples = new List<Sample>();
+        var exhaustions = new List<Exhaustion>();
+        int tiredThisOpponent = 0;
+        bool wasExhausted = false;
         Opponent? current = null;
         double roped = 0;
         bool fallen = false;
@@ -123,7 +196,16 @@ internal static class Simulation
                 roped = time;
                 fallen = false;
                 alive = false;
+                tiredThisOpponent = 0;
             }
+
+            if (player.m_exhausted && !wasExhausted)
+            {
+                exhaustions.Add(new Exhaustion(time, OpponentNumber(perLoop)));
+                tiredThisOpponent++;
+            }
+
+            wasExhausted = player.m_exhausted;
 
             // A new opponent's health is filled in its first frame; until then it is not a fall.
             alive |= current is not null && current.m_currentHealth > 0f;
@@ -131,12 +213,12 @@ internal static class Simulation
             {
                 fallen = true;
                 falls.Add(new Fall(OpponentNumber(perLoop), Name(tug), time, time - roped, SimpleBank.Instance!.Money,
-                    Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
+                    Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS), tiredThisOpponent));
             }
 
             if (stopAtWall && !fallen && time - roped > WALL_SECONDS)
             {
-                return new Outcome(falls, samples, new Fall(OpponentNumber(perLoop), Name(tug), time, time - roped, SimpleBank.Instance!.Money, 0, 0, 0), perLoop);
+                return new Outcome(falls, samples, exhaustions, new Fall(OpponentNumber(perLoop), Name(tug), time, time - roped, SimpleBank.Instance!.Money, 0, 0, 0, tiredThisOpponent), perLoop);
             }
 
             if (time >= nextSample)
@@ -152,7 +234,7 @@ internal static class Simulation
 
         samples.Add(new Sample(time / 60.0, SimpleBank.Instance!.Money, OpponentNumber(perLoop),
             Level(ProjectUpgrades.STRENGTH), Level(ProjectUpgrades.STAMINA), Level(ProjectUpgrades.OFFLINE_EARNINGS)));
-        return new Outcome(falls, samples, null, perLoop);
+        return new Outcome(falls, samples, exhaustions, null, perLoop);
     }
 
     /// <summary>The opponent on the rope, counted from 1 across loops of the list.</summary>
@@ -171,7 +253,7 @@ internal static class Simulation
     private static string Clock(double seconds) =>
         string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}");
 
-    private static void WritePlot(string path, List<Sample> samples, List<Fall> falls, float tapRate, UpgradeStrategy strategy)
+    private static void WritePlot(string path, List<Sample> samples, List<Fall> falls, List<Exhaustion> exhaustions, float tapRate, UpgradeStrategy strategy)
     {
         var plot = new ScottPlot.Plot();
         plot.Title(string.Create(CultureInfo.InvariantCulture, $"A new player at {tapRate:0.##} taps/s, buying {strategy.ToString().ToLowerInvariant()}"));
@@ -205,6 +287,23 @@ internal static class Simulation
         levelLine.LegendText = "Opponent";
         levelLine.Axes.YAxis = plot.Axes.Right;
         plot.Axes.Right.Label.Text = "Opponent";
+
+        // Each time the player ran out of stamina, a mark on the opponent it was pulling against.
+        if (exhaustions.Count > 0)
+        {
+            var tiredMinutes = new double[exhaustions.Count];
+            var tiredOpponents = new double[exhaustions.Count];
+            for (int i = 0; i < exhaustions.Count; i++)
+            {
+                tiredMinutes[i] = exhaustions[i].At / 60.0;
+                tiredOpponents[i] = exhaustions[i].Opponent;
+            }
+
+            var tired = plot.Add.Markers(tiredMinutes, tiredOpponents, ScottPlot.MarkerShape.OpenCircle, 6, ScottPlot.Colors.Red);
+            tired.LegendText = "Exhausted";
+            tired.Axes.YAxis = plot.Axes.Right;
+        }
+
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         plot.SavePng(path, 1200, 700);
     }
