@@ -142,6 +142,9 @@ public static class GameScene
         var root = new SceneObject("Player");
         root.Transform.Position = new Vector3(0f, 0f, PLAYER_Z);
         var player = root.AddComponent<Player>();
+        // Stamina grows back at 5% of the upgrade's value a second: at five taps a second a bar below 100
+        // pulls still runs dry, so every stamina level (up to 88 pulls) buys a longer burst.
+        player.m_stanimaRegenPerSecond = 0.5f;
         var baseLook = new CharacterLook
         {
             Skin = Color.FromHex("#FFD2A8"),
