@@ -133,8 +133,9 @@ public static class GameScreenTemplate
         Ui.Label("Empty", g, new Vector2(0.7f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "E", 34f, Ui.Ink);
         Ui.Label("Full", g, new Vector2(0.3f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "F", 34f, Ui.Ink);
         Ui.Label("Title", g, new Vector2(0.5f, 1f), new Vector2(330f, 56f), new Vector2(0f, 30f), title, 40f, Color.White, outline: true);
-        // Above the pivot: a tired needle lies toward E, below it.
-        var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.7f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 44f, Color.White, outline: true);
+        // Above the pivot: a tired needle lies toward E, below it. Ink reads on the white face and on the
+        // salmon it flashes to alike, so the warning stays opaque and beats in size instead of fading.
+        var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.7f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 44f, Ui.Ink);
         warning.Color = warning.Color.WithAlpha(0f);
 
         var hand = Ui.Node("Needle", g, new Vector2(0.5f, 0.5f), new Vector2(20f, 112f), Vector2.Zero, new Vector2(0.5f, 0.12f));
@@ -146,9 +147,12 @@ public static class GameScreenTemplate
         var replenish = new AnimationClip("Replenish")
             .SetCurve("Face", AnimatedProperty.GraphicColorG, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.55f), new Keyframe(0.6f, 1f)))
             .SetCurve("Face", AnimatedProperty.GraphicColorB, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.5f), new Keyframe(0.6f, 1f)))
-            .SetCurve("Warning", AnimatedProperty.GraphicColorA, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.4f), new Keyframe(0.6f, 1f)));
+            .SetCurve("Warning", AnimatedProperty.GraphicColorA, AnimationCurve.Constant(0f, 0.6f, 1f))
+            .SetCurve("Warning", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1.15f), new Keyframe(0.6f, 1f)))
+            .SetCurve("Warning", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1.15f), new Keyframe(0.6f, 1f)));
         replenish.Length = 0.6f;
-        var normal = Ui.Hold("Default", ("Face", AnimatedProperty.GraphicColorG, 1f), ("Face", AnimatedProperty.GraphicColorB, 1f), ("Warning", AnimatedProperty.GraphicColorA, 0f));
+        var normal = Ui.Hold("Default", ("Face", AnimatedProperty.GraphicColorG, 1f), ("Face", AnimatedProperty.GraphicColorB, 1f), ("Warning", AnimatedProperty.GraphicColorA, 0f),
+            ("Warning", AnimatedProperty.LocalScaleX, 1f), ("Warning", AnimatedProperty.LocalScaleY, 1f));
         var controller = new AnimatorController(gauge.Name);
         controller.AddState("Default", normal, 1f, loop: true);
         // The opponent's warning flashes once and settles; the player's lasts while tired.

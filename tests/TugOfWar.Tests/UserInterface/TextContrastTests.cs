@@ -87,7 +87,9 @@ public sealed class TextContrastTests : IDisposable
         m_game.TapUntil(() => m_game.Player.m_exhausted, "the player to tire");
         m_game.Frames(1);
         Check("tired");
-        m_game.Seconds(6f);
+        m_game.Seconds(0.3f);
+        Check("tired, the gauge at its reddest");
+        m_game.Seconds(5.7f);
 
         var strength = UpgradeButtons().Single(b => b.m_type == ProjectUpgrades.STRENGTH);
         for (int i = 0; i < 5; i++)
@@ -131,6 +133,7 @@ public sealed class TextContrastTests : IDisposable
         Assert.Contains(m_seen, p => p.EndsWith("Card/Away", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.StartsWith("Pop-up Canvas/PopUpInfo", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Pull Hint", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.EndsWith("Stamina Gauge/Warning", StringComparison.Ordinal));
     }
 
     private static List<UpgradeButton> UpgradeButtons()
