@@ -19,12 +19,9 @@ public class GameBenchmarks
     private TapBot? m_bot;
     private string m_folder = "";
 
-    private static void UseAssets() => Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
-
     private static HeadlessHost StartGame(IPreferencesStore? store = null, string? folder = null)
     {
         var host = new HeadlessHost(GameIdentity.Headless with { Preferences = store, DataFolder = folder });
-        UseAssets();
         GameContent.RegisterAll();
         host.LoadScene(GameScene.NAME);
         return host;

@@ -40,10 +40,10 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         World.MakeCurrent();
-        Resources.AssetRoot = options.AssetRoot;
+        World.Resources.AssetRoot = options.AssetRoot;
 
         // Before any check the program adds: a save that failed is the more telling answer than the error it logged.
-        AddExitCheck(static () => Preferences.SaveProblem is not null ? HostExitCode.SaveFailed : HostExitCode.Ok);
+        AddExitCheck(() => World.Preferences.SaveProblem is not null ? HostExitCode.SaveFailed : HostExitCode.Ok);
     }
 
     public DesktopHostOptions Options { get; }
@@ -153,7 +153,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
 
         X11ErrorTrap.Install(SaveBeforeDisplayLoss);
         World.MakeCurrent(resetStatics: false);
-        Preferences.Store = store;
+        World.Preferences = store;
         FontRasterizer.Current = new StbFontRasterizer();
         UpdateScreenSize();
         Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels on {SDL_GetCurrentVideoDriver()}, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");

@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Storage;
 using TBCore.SaveData;
 
@@ -127,18 +128,10 @@ public sealed class GameWindowTests
     /// <summary>The save data a run left in its data folder, read as the next launch reads it.</summary>
     internal static SaveDataManager SavedData(string data)
     {
-        var previous = Preferences.Store;
-        Preferences.Store = new FilePreferencesStore(data);
-        try
-        {
-            var saveData = new SaveDataManager();
-            saveData.Initialise(new ProjectSaveDataInterface());
-            return saveData;
-        }
-        finally
-        {
-            Preferences.Store = previous;
-        }
+        using var reader = new HeadlessHost(new HeadlessHostOptions { Preferences = new FilePreferencesStore(data) });
+        var saveData = new SaveDataManager();
+        saveData.Initialise(new ProjectSaveDataInterface());
+        return saveData;
     }
 
     /// <summary>Clicks at a point given as fractions of the window from its top-left corner.</summary>

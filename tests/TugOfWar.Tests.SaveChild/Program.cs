@@ -13,8 +13,7 @@ if (args.Length != 3 || args[0] != "play")
     return 2;
 }
 
-using var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new FilePreferencesStore(args[1]), DataFolder = args[1], Seed = Environment.ProcessId });
-Resources.AssetRoot = args[2];
+using var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new FilePreferencesStore(args[1]), DataFolder = args[1], AssetRoot = args[2], Seed = Environment.ProcessId });
 GameContent.RegisterAll();
 host.LoadScene(GameScene.NAME);
 var bot = new TapBot(host, 5f, UpgradeStrategy.Cheapest, buys: false);

@@ -120,7 +120,6 @@ internal static class Simulation
     private static HeadlessHost NewGame()
     {
         var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new MemoryPreferencesStore() });
-        Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
         host.LoadScene(GameScene.NAME);
         host.Step(FRAME);

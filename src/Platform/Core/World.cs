@@ -5,6 +5,7 @@ using Platform.Diagnostics;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Rope;
+using Platform.Storage;
 using Platform.UI;
 
 namespace Platform;
@@ -119,7 +120,14 @@ public sealed class World
     /// <summary>Cameras, lights, drawables and the draw lists the host's renderer reads.</summary>
     public RenderRegistry Rendering { get; }
 
+    /// <summary>Templates, data assets and the asset folder (its root set by the host from its options).</summary>
     internal ResourceStore Resources { get; } = new();
+
+    /// <summary>
+    /// The world's preferences store, which the static <see cref="Storage.Preferences"/> reads: in memory until the
+    /// host installs its own (the headless host's from its options, the desktop's file once the data folder is locked).
+    /// </summary>
+    public IPreferencesStore Preferences { get; internal set; } = new MemoryPreferencesStore();
 
     public ApplicationState App { get; } = new();
 

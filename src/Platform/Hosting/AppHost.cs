@@ -232,11 +232,11 @@ public abstract class AppHost
     }
 
     // The game usually flushed in its own pause handler; a store with nothing new is left alone.
-    private static void SaveUnsaved()
+    private void SaveUnsaved()
     {
-        if (Preferences.Store.HasUnsavedChanges)
+        if (World.Preferences.HasUnsavedChanges)
         {
-            Preferences.Flush();
+            World.Preferences.Flush();
         }
     }
 }

@@ -15,6 +15,9 @@ public sealed record HeadlessHostOptions
     /// <summary>Name start of the temporary data folder made when none is given, so leftovers say whose they are.</summary>
     public string TemporaryFolderPrefix { get; init; } = "headless-";
 
+    /// <summary>Where assets are read from.</summary>
+    public string AssetRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
     /// <summary>The preferences store; an in-memory one when not given.</summary>
     public IPreferencesStore? Preferences { get; init; }
 
@@ -77,7 +80,8 @@ public sealed class HeadlessHost : AppHost, IDisposable
         World.App.PersistentDataPath = DataFolder;
         World.App.SystemMemorySize = Options.SystemMemorySize;
         World.App.InternetReachability = Options.InternetReachability;
-        Preferences.Store = Options.Preferences ?? new MemoryPreferencesStore();
+        World.Resources.AssetRoot = Options.AssetRoot;
+        World.Preferences = Options.Preferences ?? new MemoryPreferencesStore();
     }
 
     public HeadlessHostOptions Options { get; }

@@ -15,12 +15,8 @@ public static class Resources
 {
     private static ResourceStore Store => World.Current.Resources;
 
-    /// <summary>The folder that holds the game's asset files (sounds, fonts, data).</summary>
-    public static string AssetRoot
-    {
-        get => Store.AssetRoot;
-        set => Store.AssetRoot = value;
-    }
+    /// <summary>The folder that holds the game's asset files (sounds, fonts, data), as the host's options give it.</summary>
+    public static string AssetRoot => Store.AssetRoot;
 
     public static Template RegisterTemplate(string path, Func<SceneObject> build)
     {

@@ -45,11 +45,7 @@ public sealed partial class ShippedUpgradeDataTests
         }
     }
 
-    private static UpgradeData Shipped(string upgrade)
-    {
-        Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
-        return UpgradeData.FromAsset($"data/upgrades/{upgrade}.json");
-    }
+    private static UpgradeData Shipped(string upgrade) => UpgradeData.FromAsset($"data/upgrades/{upgrade}.json");
 
     // A cap keeps the levels a player can buy finite; past a manual table every level would repeat its last value.
     private static int Cap(UpgradeData data, string upgrade)

@@ -16,7 +16,6 @@ public sealed class GameFixture : IDisposable
         Store = store ?? new MemoryPreferencesStore();
         Host = new HeadlessHost((device ?? GameIdentity.Headless) with { Preferences = Store, Seed = seed });
         TimeUtils.SetClockForTests(() => m_now);
-        Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
         Host.LoadScene(GameScene.NAME);
     }

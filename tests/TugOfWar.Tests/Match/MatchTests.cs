@@ -208,7 +208,6 @@ public sealed class PauseStampTests : IDisposable
         m_game.Host.Pause();
         // Killed in the background: nothing more is written, so read what the store holds now.
         var reader = new TBCore.SaveData.SaveDataManager();
-        Platform.Storage.Preferences.Store = m_game.Store;
         reader.Initialise(new ProjectSaveDataInterface());
         int stamp = reader.GetInt("while_away_time_stamp", null, 0);
         Assert.Equal(unchecked((int)TBCore.Utils.TimeUtils.GetEpochTimeSeconds()), stamp);

@@ -133,13 +133,13 @@ public sealed class BucketStorageTests : IDisposable
         string folder = Path.Combine(Path.GetTempPath(), "tugofwar-savedata-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Platform.Storage.Preferences.Store = new Platform.Storage.FilePreferencesStore(folder);
+            World.Current.Preferences = new Platform.Storage.FilePreferencesStore(folder);
             var manager = SaveDataScope.NewManager();
             manager.SetInt(BucketGameplay.PLAYER_LEVEL, null, 11);
             manager.SetLong(BucketGameplaySubmodule.SIMPLE_BANK_MONEY, null, 9_876_543_210_123L);
             manager.HandleAppQuit();
 
-            Platform.Storage.Preferences.Store = new Platform.Storage.FilePreferencesStore(folder);
+            World.Current.Preferences = new Platform.Storage.FilePreferencesStore(folder);
             var restarted = SaveDataScope.NewManager();
 
             Assert.Equal(11, restarted.GetInt(BucketGameplay.PLAYER_LEVEL, null));

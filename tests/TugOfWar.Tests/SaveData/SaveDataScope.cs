@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Storage;
 using TBCore;
 using TBCore.SaveData;
@@ -8,15 +9,16 @@ using TBCore.Utils;
 
 namespace TugOfWar.Tests.SaveData;
 
-/// <summary>A fresh preferences store, facade and clock for one test, with the log lines it wrote.</summary>
+/// <summary>A fresh preferences store (in a world of its own), facade and clock for one test, with the log lines it wrote.</summary>
 public sealed class SaveDataScope : IDisposable
 {
     private readonly CapturingLogSink m_log = new();
+    private readonly HeadlessHost m_host;
 
     public SaveDataScope()
     {
         Store = new MemoryPreferencesStore();
-        Preferences.Store = Store;
+        m_host = new HeadlessHost(new HeadlessHostOptions { Preferences = Store });
         Umbrella.ResetForTests();
         TimeUtils.SetClockForTests(null);
         Log.AddSink(m_log);
@@ -65,6 +67,6 @@ public sealed class SaveDataScope : IDisposable
         Log.RemoveSink(m_log);
         TimeUtils.SetClockForTests(null);
         Umbrella.ResetForTests();
-        Preferences.Store = new MemoryPreferencesStore();
+        m_host.Dispose();
     }
 }

@@ -275,8 +275,8 @@ public sealed class SaveFaultTests : IDisposable
     /// <summary>The coins a store holds, read through a save data manager as the next start would.</summary>
     internal static long ReadCoins(FilePreferencesStore store)
     {
-        var running = Preferences.Store;
-        Preferences.Store = store;
+        var running = World.Current.Preferences;
+        World.Current.Preferences = store;
         try
         {
             var manager = new TBCore.SaveData.SaveDataManager();
@@ -285,7 +285,7 @@ public sealed class SaveFaultTests : IDisposable
         }
         finally
         {
-            Preferences.Store = running;
+            World.Current.Preferences = running;
         }
     }
 

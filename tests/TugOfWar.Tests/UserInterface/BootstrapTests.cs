@@ -23,7 +23,6 @@ public sealed class BootstrapTests : IDisposable
     {
         s_log.Clear();
         m_host = new HeadlessHost(new HeadlessHostOptions { Preferences = m_store });
-        Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         SceneManager.Register(SCENE, () => Build("first"));
         SceneManager.Register(LATER_SCENE, () => Build("later"));
     }

@@ -9,7 +9,6 @@ public sealed class GameScreenPathTests : IDisposable
 
     public GameScreenPathTests()
     {
-        Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
     }
 

@@ -10,7 +10,6 @@ public sealed class PopUpDemoSceneTests : IDisposable
 
     public PopUpDemoSceneTests()
     {
-        Platform.Resources.AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.RegisterAll();
         DemoContent.RegisterAll();
         m_host.LoadScene(PopUpDemoScene.NAME);
