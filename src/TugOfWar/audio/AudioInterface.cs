@@ -63,10 +63,11 @@ public class AudioInterface : Behaviour, AudioManager.IDelegate
     private static AudioMixerSnapshot Snapshot(AudioMixer mixer, string name, string source) =>
         mixer.FindSnapshot(name) ?? throw new InvalidDataException($"Mixer description '{source}' has no snapshot '{name}'.");
 
-    public AudioMixer GetAudioMixer() => m_audioMixer!;
-    public AudioMixerSnapshot GetAllSnapshot() => m_allSnapshot!;
-    public AudioMixerSnapshot GetNoneSnapshot() => m_noneSnapshot!;
-    public AudioMixerSnapshot GetMusicSnapshot() => m_musicSnapshot!;
-    public AudioMixerSnapshot GetSFXSnapshot() => m_sfxSnapshot!;
-    public AudioSoundList GetAudioSoundList() => m_audioSoundList!;
+    // The audio manager has no stand-in for a missing asset: an unset one is the scene's error, named.
+    public AudioMixer GetAudioMixer() => m_audioMixer ?? throw new UnassignedReferenceException(this, nameof(m_audioMixer));
+    public AudioMixerSnapshot GetAllSnapshot() => m_allSnapshot ?? throw new UnassignedReferenceException(this, nameof(m_allSnapshot));
+    public AudioMixerSnapshot GetNoneSnapshot() => m_noneSnapshot ?? throw new UnassignedReferenceException(this, nameof(m_noneSnapshot));
+    public AudioMixerSnapshot GetMusicSnapshot() => m_musicSnapshot ?? throw new UnassignedReferenceException(this, nameof(m_musicSnapshot));
+    public AudioMixerSnapshot GetSFXSnapshot() => m_sfxSnapshot ?? throw new UnassignedReferenceException(this, nameof(m_sfxSnapshot));
+    public AudioSoundList GetAudioSoundList() => m_audioSoundList ?? throw new UnassignedReferenceException(this, nameof(m_audioSoundList));
 }

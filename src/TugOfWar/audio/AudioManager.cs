@@ -83,7 +83,7 @@ public class AudioManager
         }
     }
 
-    public AudioSoundList AudioSoundList => m_delegate!.GetAudioSoundList();
+    public AudioSoundList AudioSoundList => Delegate.GetAudioSoundList();
 
     /// <summary>Number of channels, one per mixer group.</summary>
     public int ChannelCount => m_channels.Count;
@@ -243,7 +243,7 @@ public class AudioManager
     private void BuildChannels()
     {
         m_channels = [];
-        AudioMixerGroup[] groups = m_delegate!.GetAudioMixer().FindMatchingGroups(string.Empty);
+        AudioMixerGroup[] groups = Delegate.GetAudioMixer().FindMatchingGroups(string.Empty);
         for (int i = 0; i < groups.Length; i++)
         {
             var obj = new SceneObject(string.Format(CultureInfo.InvariantCulture, CHANNEL_NAME_FORMAT, groups[i].Name, i));
@@ -265,15 +265,18 @@ public class AudioManager
     {
         AudioMixerSnapshot snapshot = (m_musicEnabled, m_sfxEnabled) switch
         {
-            (true, true) => m_delegate!.GetAllSnapshot(),
-            (true, false) => m_delegate!.GetMusicSnapshot(),
-            (false, true) => m_delegate!.GetSFXSnapshot(),
-            _ => m_delegate!.GetNoneSnapshot(),
+            (true, true) => Delegate.GetAllSnapshot(),
+            (true, false) => Delegate.GetMusicSnapshot(),
+            (false, true) => Delegate.GetSFXSnapshot(),
+            _ => Delegate.GetNoneSnapshot(),
         };
         snapshot.TransitionTo(0f);
     }
 
-    private void MuteForAds() => m_delegate!.GetNoneSnapshot().TransitionTo(0f);
+    private void MuteForAds() => Delegate.GetNoneSnapshot().TransitionTo(0f);
+
+    private IDelegate Delegate => m_delegate
+        ?? throw new InvalidOperationException("The audio manager was used before start-up handed it the scene's audio set-up.");
 
     private static Umbrella.CoreAccess Core => Umbrella.Instance.Core
         ?? throw new InvalidOperationException("The audio switches were used before start-up handed the core services to Umbrella.");

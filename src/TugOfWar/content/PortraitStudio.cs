@@ -33,7 +33,7 @@ public sealed class PortraitStudio : Behaviour
             return;
         }
 
-        if (m_data is null)
+        if (m_data is null || m_sprites is null || m_studio is null)
         {
             m_data = OpponentData.Load();
             m_sprites = Portraits.All();
@@ -45,7 +45,7 @@ public sealed class PortraitStudio : Behaviour
 
         if (m_sat < m_data.Opponents.Count)
         {
-            Sit((m_first + m_sat) % m_data.Opponents.Count);
+            Sit(m_data, m_sprites, m_studio, (m_first + m_sat) % m_data.Opponents.Count);
             m_sat++;
         }
         else
@@ -63,12 +63,12 @@ public sealed class PortraitStudio : Behaviour
         }
     }
 
-    private void Sit(int index)
+    private void Sit(OpponentData data, List<Sprite> sprites, SceneObject studio, int index)
     {
-        var look = m_data!.Opponents[index].Look;
-        var portrait = m_sprites![index].Texture;
+        var look = data.Opponents[index].Look;
+        var portrait = sprites[index].Texture;
         Portraits.PaintInto(portrait, look);
-        var model = BuildSitter(look, index);
+        var model = BuildSitter(studio, look, index);
         var camera = FaceCamera(model.Transform, look);
         var picture = new Texture2D("Portrait Picture", Portraits.SIZE, Portraits.SIZE);
         m_pending++;
@@ -83,17 +83,17 @@ public sealed class PortraitStudio : Behaviour
     {
         Destroy(model);
         m_pending--;
-        if (m_pending == 0 && m_sat == m_data!.Opponents.Count && m_studio is not null)
+        if (m_pending == 0 && m_sat == m_data?.Opponents.Count && m_studio is not null)
         {
             Destroy(m_studio);
             m_studio = null;
         }
     }
 
-    private SceneObject BuildSitter(CharacterLook look, int index)
+    private static SceneObject BuildSitter(SceneObject studio, CharacterLook look, int index)
     {
         var model = CharacterBuilder.Build("Sitter", look);
-        model.Transform.SetParent(m_studio!.Transform, worldPositionStays: false);
+        model.Transform.SetParent(studio.Transform, worldPositionStays: false);
         model.Transform.LocalPosition = new Vector3(index * SPACING, 0f, 0f);
         // Turned toward the sun, as opponents stand on the field.
         model.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);

@@ -12,7 +12,7 @@ public sealed class AttachObject : Behaviour
     {
         if (m_attachPoint.IsAlive())
         {
-            Transform.Position = m_attachPoint!.Transform.Position;
+            Transform.Position = m_attachPoint.Transform.Position;
         }
     }
 }

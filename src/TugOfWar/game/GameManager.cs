@@ -12,7 +12,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public override void Init()
     {
-        UI.ScreenManager.Instance!.SetRootCanvas(m_canvas!);
+        if (IsAssigned(m_canvas))
+        {
+            UI.ScreenManager.Instance!.SetRootCanvas(m_canvas);
+        }
+
         GameScreenManager.PushScreen(GameScreenManager.ScreenID.GAMEPLAY_SCREEN, false);
         var upgrades = UpgradeManager.Instance!;
         upgrades.Register(ProjectUpgrades.STAMINA, m_stamina, 0);

@@ -44,7 +44,12 @@ public sealed class PullFeedback : Behaviour
 
     protected override void Update()
     {
-        var player = m_player!;
+        if (!IsAssigned(m_player))
+        {
+            return;
+        }
+
+        var player = m_player;
         float stamina = player.m_currentStanima;
         if (m_lastStamina >= 0f && stamina < m_lastStamina - 1e-4f)
         {
@@ -60,7 +65,7 @@ public sealed class PullFeedback : Behaviour
     {
         RestorePop();
         m_poppedBody = ActiveBody(player);
-        m_flinched = m_tug!.m_opponent is { IsDestroyed: false } opponent ? opponent.Transform : null;
+        m_flinched = IsAssigned(m_tug) && m_tug.m_opponent is { IsDestroyed: false } opponent ? opponent.Transform : null;
         m_popTime = 0f;
         var feet = player.Transform.Position;
         // Reduced motion: one puff at each pair of feet instead of a spray.

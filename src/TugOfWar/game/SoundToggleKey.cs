@@ -8,9 +8,9 @@ public sealed class SoundToggleKey : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(m_key))
+        if (Input.GetKeyUp(m_key) && IsAssigned(m_widget))
         {
-            m_widget!.OnMusicTooglePressed();
+            m_widget.OnMusicTooglePressed();
         }
     }
 }

@@ -63,7 +63,11 @@ public sealed class TugSystem : Behaviour
         m_currentOpponent = copy;
         // The template's own position is its offset from the attach point.
         var offset = copy.Transform.Position;
-        copy.Transform.SetParent(m_attachPoint!.Transform);
+        if (IsAssigned(m_attachPoint))
+        {
+            copy.Transform.SetParent(m_attachPoint.Transform);
+        }
+
         copy.Transform.LocalPosition = offset;
         m_opponent = copy.GetComponent<Opponent>()!;
         GameplayEvents.SendUpdateOpponentBarEvent(1f);
@@ -78,7 +82,11 @@ public sealed class TugSystem : Behaviour
     private IEnumerator RopeSearch()
     {
         yield return Wait.Seconds(0.1f);
-        m_opponentRopeAttachPoint!.SetAttachPoint(m_opponent!.m_attachPoint);
+        if (IsAssigned(m_opponentRopeAttachPoint))
+        {
+            m_opponentRopeAttachPoint.SetAttachPoint(m_opponent?.m_attachPoint);
+        }
+
         GameplayEvents.SendNewOpponentSpawnedEvent();
     }
 
@@ -98,7 +106,12 @@ public sealed class TugSystem : Behaviour
             return;
         }
 
-        m_player!.TriggerStanima();
+        if (!IsAssigned(m_player))
+        {
+            return;
+        }
+
+        m_player.TriggerStanima();
         m_sounds?.PullLanded();
         m_statistics?.PullLanded();
         opponent.m_currentHealth -= m_player.m_strength;
@@ -115,7 +128,7 @@ public sealed class TugSystem : Behaviour
     private IEnumerator NewOpponentDelay()
     {
         yield return Wait.Seconds(0f);
-        int reward = m_opponent!.m_rewardAmount;
+        int reward = m_opponent?.m_rewardAmount ?? 0;
         GameplayEvents.SendShowLevelCompleteEvent(reward);
         SimpleBank.Instance!.AddMoney(reward);
         yield return Wait.Seconds(3.7f);
@@ -142,13 +155,13 @@ public sealed class TugSystem : Behaviour
 
         if (m_player.IsAlive())
         {
-            m_player!.SetAnimation(time);
+            m_player.SetAnimation(time);
         }
     }
 
     public void PlayerExausted(bool state) => m_exausted = state;
 
-    public float OpponentAIlive() => m_opponent!.m_currentHealth;
+    public float OpponentAIlive() => m_opponent?.m_currentHealth ?? 0f;
 
     protected override void Update()
     {

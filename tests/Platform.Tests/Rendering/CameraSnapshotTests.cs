@@ -6,15 +6,15 @@ namespace Platform.Tests.Rendering;
 [Collection("engine")]
 public sealed class CameraSnapshotTests : IDisposable
 {
-    private readonly FrameRecorder m_recorder = new();
-    private readonly HeadlessHost m_host;
+    private readonly FrameRecorder _recorder = new();
+    private readonly HeadlessHost _host;
 
     public CameraSnapshotTests()
     {
-        m_host = new HeadlessHost(new HeadlessHostOptions { Backend = m_recorder });
+        _host = new HeadlessHost(new HeadlessHostOptions { Backend = _recorder });
     }
 
-    public void Dispose() => m_host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     private static Camera NewCamera() => new SceneObject("Snapshot Camera").AddComponent<Camera>();
 
@@ -29,20 +29,20 @@ public sealed class CameraSnapshotTests : IDisposable
         registry.RequestSnapshot(second);
         registry.RequestSnapshot(first);
         registry.RequestSnapshot(third);
-        m_host.StepFrames(3);
+        _host.StepFrames(3);
 
         // The recorder draws nothing: every frame hands them over again, each at twice its size.
         Assert.Equal([first, second, third], registry.PendingSnapshots);
-        var handed = m_recorder.Last!.Snapshots;
+        var handed = _recorder.Last!.Snapshots;
         Assert.Equal([first, second, third], handed.Select(s => s.Snapshot));
         Assert.Equal(new Rect(0f, 0f, 8f, 6f), handed[1].View.PixelRect);
 
         // Drawn, or its camera gone: the next frame lets it go.
         first.Complete();
         EngineObject.DestroyImmediate(third.Camera.SceneObject);
-        m_host.Step();
+        _host.Step();
         Assert.Equal([second], registry.PendingSnapshots);
-        Assert.Equal([second], m_recorder.Last.Snapshots.Select(s => s.Snapshot));
+        Assert.Equal([second], _recorder.Last.Snapshots.Select(s => s.Snapshot));
     }
 
     [Fact]

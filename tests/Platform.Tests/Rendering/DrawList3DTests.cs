@@ -10,17 +10,17 @@ public sealed class DrawList3DTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
 
-    private readonly HeadlessHost m_host = new();
-    private readonly DrawList3D m_list = new();
-    private readonly Camera m_camera;
+    private readonly HeadlessHost _host = new();
+    private readonly DrawList3D _list = new();
+    private readonly Camera _camera;
 
     public DrawList3DTests()
     {
         // At the origin looking along +z.
-        m_camera = new SceneObject("Camera").AddComponent<Camera>();
+        _camera = new SceneObject("Camera").AddComponent<Camera>();
     }
 
-    public void Dispose() => m_host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     private static MeshRenderer Renderer(string name, Vector3 position, Color? color = null, float smoothness = 0f, bool backdrop = false)
     {
@@ -34,8 +34,8 @@ public sealed class DrawList3DTests : IDisposable
 
     private ViewDrawList Build()
     {
-        m_list.Build(RenderingRoot.Registry, Width, Height);
-        return Assert.Single(m_list.Views);
+        _list.Build(RenderingRoot.Registry, Width, Height);
+        return Assert.Single(_list.Views);
     }
 
     private static string[] Names(ReadOnlySpan<MeshDraw> draws)
@@ -68,15 +68,15 @@ public sealed class DrawList3DTests : IDisposable
         new SceneObject("Disabled").AddComponent<Camera>().Enabled = false;
         new SceneObject("Zero width").AddComponent<Camera>().Rect = new Rect(0.3f, 0f, 0f, 1f);
 
-        m_list.Build(RenderingRoot.Registry, Width, Height);
+        _list.Build(RenderingRoot.Registry, Width, Height);
 
-        Assert.Equal([overlay, m_camera, sameDepth], m_list.Views.Select(v => v.Camera));
-        Assert.Equal(new Rect(0f, 0f, 270f, 480f), m_list.Views[0].PixelRect);
-        Assert.False(m_list.ClearOutsideViews);
+        Assert.Equal([overlay, _camera, sameDepth], _list.Views.Select(v => v.Camera));
+        Assert.Equal(new Rect(0f, 0f, 270f, 480f), _list.Views[0].PixelRect);
+        Assert.False(_list.ClearOutsideViews);
 
-        m_camera.Enabled = false;
-        m_list.Build(RenderingRoot.Registry, Width, Height);
-        Assert.True(m_list.ClearOutsideViews);
+        _camera.Enabled = false;
+        _list.Build(RenderingRoot.Registry, Width, Height);
+        Assert.True(_list.ClearOutsideViews);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class DrawList3DTests : IDisposable
         Named(Renderer("player", new Vector3(0f, 0f, 5f)));
 
         var view = new ViewDrawList();
-        m_list.BuildSnapshot(RenderingRoot.Registry, m_camera, 256, 256, view);
+        _list.BuildSnapshot(RenderingRoot.Registry, _camera, 256, 256, view);
 
         Assert.False(view.HasBackdrop);
         Assert.Equal(["player", "hedge"], Names(view.Opaque));
@@ -215,18 +215,18 @@ public sealed class DrawList3DTests : IDisposable
 
         Build();
 
-        Assert.Equal(DrawList3D.MaxLights, m_list.LightCount);
-        Assert.Equal(1f, m_list.LightDirections[2], 4);
-        Assert.Equal(2f, m_list.LightColors[0], 4);
+        Assert.Equal(DrawList3D.MaxLights, _list.LightCount);
+        Assert.Equal(1f, _list.LightDirections[2], 4);
+        Assert.Equal(2f, _list.LightColors[0], 4);
     }
 }
 
 [Collection(AllocationCollection.Name)]
 public sealed class DrawList3DAllocationTests : IDisposable
 {
-    private readonly HeadlessHost m_host = new();
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => m_host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Building_a_steady_frame_allocates_nothing()

@@ -6,9 +6,9 @@ namespace Platform.Tests.Rendering;
 [Collection("engine")]
 public sealed class MeshCombinerTests : IDisposable
 {
-    private readonly HeadlessHost m_host = new();
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => m_host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     private static MeshRenderer Part(Transform parent, string name, Color colour, Vector3 position, Vector3 scale, bool unlit = false)
     {

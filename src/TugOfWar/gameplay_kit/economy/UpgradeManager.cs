@@ -120,9 +120,14 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
             return;
         }
 
+        if (m_offlineEarningsKey is not { } key)
+        {
+            return;
+        }
+
         var popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OfflineEarningsPopUp.PREFAB_NAME);
-        float rate = GetValue(m_offlineEarningsKey!);
-        popUp?.Configure(time, rate, GetValueFormatted(m_offlineEarningsKey!));
+        float rate = GetValue(key);
+        popUp?.Configure(time, rate, GetValueFormatted(key));
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -61,8 +61,13 @@ public sealed class InfinityControls : Behaviour
             return;
         }
 
+        if (!IsAssigned(m_body))
+        {
+            return;
+        }
+
         float sign = (int)m_direction;
-        m_body!.AddForce(dir * m_speed * sign * Time.FixedDeltaTime, ForceMode.Force);
+        m_body.AddForce(dir * m_speed * sign * Time.FixedDeltaTime, ForceMode.Force);
         if (m_setLookAt)
         {
             Vector3 w = dir * sign;
@@ -74,6 +79,6 @@ public sealed class InfinityControls : Behaviour
     private Vector3 ViewportPointer()
     {
         Vector2 pointer = Input.PointerPosition;
-        return m_camera!.ScreenToViewportPoint(new Vector3(pointer.X, pointer.Y, 0f));
+        return IsAssigned(m_camera) ? m_camera.ScreenToViewportPoint(new Vector3(pointer.X, pointer.Y, 0f)) : Vector3.Zero;
     }
 }

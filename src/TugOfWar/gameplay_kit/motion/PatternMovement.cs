@@ -161,7 +161,11 @@ public sealed class PatternMovement : Behaviour
                 target.LocalPosition = m_initial;
                 break;
             case TYPE.SPLINE:
-                target.LocalPosition = m_spline!.GetPoint(0f);
+                if (IsAssigned(m_spline))
+                {
+                    target.LocalPosition = m_spline.GetPoint(0f);
+                }
+
                 target.LocalRotation = Quaternion.Identity;
                 break;
         }
@@ -269,8 +273,13 @@ public sealed class PatternMovement : Behaviour
                 break;
             case TYPE.SPLINE:
                 {
+                    if (!IsAssigned(m_spline))
+                    {
+                        break;
+                    }
+
                     float d = m_curve.Evaluate(m_internalReversed ? 1f - ratio : ratio);
-                    target.LocalPosition = m_spline!.GetPoint(d);
+                    target.LocalPosition = m_spline.GetPoint(d);
                     if (m_orientateToSplineDirection)
                     {
                         SplineRotation(d);
@@ -290,6 +299,11 @@ public sealed class PatternMovement : Behaviour
 
     public void SplineRotation(float distanceAlongSpline)
     {
+        if (!IsAssigned(m_spline))
+        {
+            return;
+        }
+
         Transform target = MovementTransform;
         Vector3 up = m_rotationDirectionVector switch
         {
@@ -302,7 +316,7 @@ public sealed class PatternMovement : Behaviour
             _ => Vector3.Zero,
         };
         // The path's point is the target's local position, so its direction is turned by the parent into the world's.
-        Vector3 direction = m_spline!.GetTangent(distanceAlongSpline);
+        Vector3 direction = m_spline.GetTangent(distanceAlongSpline);
         if (target.Parent is { } parent)
         {
             direction = parent.TransformPoint(direction) - parent.TransformPoint(Vector3.Zero);
@@ -311,11 +325,11 @@ public sealed class PatternMovement : Behaviour
         target.LookAt(target.Position + MathUtil.SafeNormalize(direction), up);
     }
 
-    public Vector3 GetSplinePoint(float t) => m_spline!.GetPoint(t);
+    public Vector3 GetSplinePoint(float t) => IsAssigned(m_spline) ? m_spline.GetPoint(t) : Vector3.Zero;
 
-    public Vector3 GetSplineDirection(float t) => MathUtil.SafeNormalize(m_spline!.GetVelocity(t));
+    public Vector3 GetSplineDirection(float t) => IsAssigned(m_spline) ? MathUtil.SafeNormalize(m_spline.GetVelocity(t)) : Vector3.Zero;
 
-    public int GetSplineCount() => m_spline!.CurveCount;
+    public int GetSplineCount() => IsAssigned(m_spline) ? m_spline.CurveCount : 0;
 
     private static Vector3 Lerp(Vector3 a, Vector3 b, float t) =>
         new(a.X + ((b.X - a.X) * t), a.Y + ((b.Y - a.Y) * t), a.Z + ((b.Z - a.Z) * t));

@@ -33,7 +33,7 @@ public sealed class SplineDrawer : Behaviour
             m_lr = copy.GetComponent<LineRenderer>();
             if (m_lr is not null)
             {
-                Sample(m_lr);
+                Sample(m_lr, m_spline);
             }
 
             return;
@@ -42,7 +42,7 @@ public sealed class SplineDrawer : Behaviour
         var child = new SceneObject("LineRender");
         child.Transform.SetParent(Transform, false);
         m_lr = child.AddComponent<LineRenderer>();
-        Sample(m_lr);
+        Sample(m_lr, m_spline);
         if (m_lineMat is not null)
         {
             m_lr.Material = m_lineMat;
@@ -58,12 +58,12 @@ public sealed class SplineDrawer : Behaviour
     {
         if (m_updateInRealtime && m_lr is not null && m_spline is not null)
         {
-            Sample(m_lr);
+            Sample(m_lr, m_spline);
         }
     }
 
     // ⌊accuracy⌋ + 1 samples at t = 0, 1/a, 2/a, ... accumulated by addition.
-    private void Sample(LineRenderer line)
+    private void Sample(LineRenderer line, Spline spline)
     {
         m_samples.Clear();
         float accuracy = m_accuracy;
@@ -74,7 +74,7 @@ public sealed class SplineDrawer : Behaviour
             int k = 0;
             do
             {
-                m_samples.Add(m_spline!.GetPoint(t));
+                m_samples.Add(spline.GetPoint(t));
                 k++;
                 t = step + t;
             }

@@ -97,7 +97,10 @@ public sealed class ExperienceWidget : Behaviour
         }
 
         m_value = newValue;
-        m_progressImage!.FillAmount = m_followValue;
+        if (IsAssigned(m_progressImage))
+        {
+            m_progressImage.FillAmount = m_followValue;
+        }
     }
 
     /// <summary>The next shown fill: a part of the distance, at least the smallest step; a short or falling distance is covered at once.</summary>
@@ -117,7 +120,11 @@ public sealed class ExperienceWidget : Behaviour
         while (true)
         {
             m_followValue = Next(m_followValue, m_value, m_valueInterpSpeed, m_stepValue);
-            m_progressImage!.FillAmount = m_followValue;
+            if (IsAssigned(m_progressImage))
+            {
+                m_progressImage.FillAmount = m_followValue;
+            }
+
             yield return Wait.Seconds(m_valueDelay);
         }
     }

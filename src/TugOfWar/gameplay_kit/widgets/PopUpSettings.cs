@@ -71,7 +71,11 @@ public sealed class PopUpSettings : PopUpBase
     public void ConfigureSound()
     {
         m_soundShown = Audio.SFXEnabled;
-        m_soundToggle!.PlayAnimation(m_soundShown ? ANIM_ON : ANIM_OFF);
+        if (IsAssigned(m_soundToggle))
+        {
+            m_soundToggle.PlayAnimation(m_soundShown ? ANIM_ON : ANIM_OFF);
+        }
+
         if (m_sfxVolume is not null)
         {
             m_sfxVolume.SetValueWithoutNotify(Audio.SFXVolume);
@@ -99,9 +103,13 @@ public sealed class PopUpSettings : PopUpBase
     /// <summary>Shows the haptics row only where pulses are possible, its toggle at rest in the current setting.</summary>
     public void ConfigureHaptic()
     {
-        m_hapticToggleGroup!.SetActive(Haptics.GetSupported());
+        if (IsAssigned(m_hapticToggleGroup))
+        {
+            m_hapticToggleGroup.SetActive(Haptics.GetSupported());
+        }
+
         m_hapticShown = Haptics.GetEnabled();
-        if (m_hapticToggle!.SceneObject.ActiveInHierarchy)
+        if (IsAssigned(m_hapticToggle) && m_hapticToggle.SceneObject.ActiveInHierarchy)
         {
             m_hapticToggle.PlayAnimation(m_hapticShown ? ANIM_ON : ANIM_OFF);
         }
@@ -132,7 +140,7 @@ public sealed class PopUpSettings : PopUpBase
         // The switch comes first, so the click of switching on is heard and that of switching off is not.
         Audio.SFXEnabled = !Audio.SFXEnabled;
         m_soundShown = Audio.SFXEnabled;
-        ShowSwitched(m_soundToggle!, m_soundShown);
+        ShowSwitched(IsAssigned(m_soundToggle) ? m_soundToggle : null, m_soundShown);
     }
 
     /// <summary>Flips the music alone; the effects and their click are not touched.</summary>
@@ -147,7 +155,7 @@ public sealed class PopUpSettings : PopUpBase
     {
         Haptics.SetEnabled(!Haptics.GetEnabled());
         m_hapticShown = Haptics.GetEnabled();
-        ShowSwitched(m_hapticToggle!, m_hapticShown);
+        ShowSwitched(IsAssigned(m_hapticToggle) ? m_hapticToggle : null, m_hapticShown);
     }
 
     /// <summary>A toggle the player just flipped: it slides to its new state with the click of switching on or off.</summary>
