@@ -119,7 +119,7 @@ public sealed class StatisticsTests : IDisposable
 
     private static SaveDataManager SaveDataScopeFor(Platform.Storage.MemoryPreferencesStore store)
     {
-        Platform.Storage.Preferences.Store = store;
+        World.Current.Preferences = store;
         var manager = new SaveDataManager();
         manager.Initialise(new ProjectSaveDataInterface());
         return manager;
