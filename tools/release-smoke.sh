@@ -55,8 +55,10 @@ saved() {
 
 "$program" --version
 code=0
-"$program" --frames 300 --size "${width}x${height}" --data-dir "$data" --screenshot "$work/300.png" 2> "$work/run1.log" || code=$?
+# Asked to hold a frame, as the tests' hook of debug builds is: a download reads no such switch.
+TUGOFWAR_TEST_STALL_FRAME=1:1 "$program" --frames 300 --size "${width}x${height}" --data-dir "$data" --screenshot "$work/300.png" 2> "$work/run1.log" || code=$?
 check_log "300 frames" "$code" "$work/run1.log"
+! grep -q 'Test hook' "$data/biscuit_log.txt" || fail "the release build read the frame stall, a test hook"
 [ -s "$work/300.png" ] || fail "no screenshot after 300 frames"
 
 # A player: taps on the play field, ten a second for half a minute (the first opponent falls after about

@@ -5,8 +5,8 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// A test hook: holds the main thread for a while before one frame, as a frame that builds something heavy
-/// would, so a test can check what a long frame does to the sound. The program adds it only when a test
-/// asks through its environment; players never meet it.
+/// would, so a test can check what a long frame does to the sound. The program adds it only in a debug build
+/// and when a test asks through its environment; a release build, the players', never reads the switch.
 /// </summary>
 public sealed class FrameStall : IDesktopService
 {

@@ -126,11 +126,14 @@ internal static class Program
             host.AddExitCheck(() => errors.Errors > 0 ? HostExitCode.ErrorLogged : HostExitCode.Ok);
         }
 
-        // Test hook, never for players: hold one frame ("FRAME:MILLISECONDS") to show what a long frame does.
+#if TEST_HOOKS
+        // Test hook of debug builds, never in a player's: hold one frame ("FRAME:MILLISECONDS") to show what a
+        // long frame does.
         if (FrameStall.Parse(Environment.GetEnvironmentVariable("TUGOFWAR_TEST_STALL_FRAME")) is { } stall)
         {
             host.AddService(stall);
         }
+#endif
 
         try
         {

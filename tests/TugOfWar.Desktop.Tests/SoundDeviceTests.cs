@@ -38,6 +38,9 @@ public sealed class SoundDeviceTests : IDisposable
     public void A_frame_held_for_300_ms_leaves_no_gap_in_the_music()
     {
         Display.SkipIfNone();
+#if !DEBUG
+        Skip.If(true, "The frame stall is a test hook of debug builds; this is a release build of the program");
+#endif
         string capture = m_folder.File("mix.raw");
 
         var (code, stderr, _) = DesktopProgram.Run(
