@@ -91,3 +91,16 @@ after=$(saved simple_bank_money)
 [ "$after" -ge "$coins" ] || fail "the restart lost coins: $coins before, $after after"
 [ "$(saved progress_manager_level)" -ge "$level" ] || fail "the restart lost the beaten opponent"
 echo "release-smoke: the restart found the coins ($after) and the opponent reached"
+
+# A library planted under SDL's names on LD_LIBRARY_PATH and in the working folder (an empty entry) is never
+# loaded: the program loads its own by its full path. The planted one would end the process with 97.
+if command -v clang > /dev/null; then
+    mkdir "$work/planted"
+    printf '#include <unistd.h>\n__attribute__((constructor)) static void planted(void) { _exit(97); }\n' > "$work/planted/planted.c"
+    for name in libSDL3.so SDL3.so; do clang -shared -fPIC -o "$work/planted/$name" "$work/planted/planted.c"; done
+    code=0
+    (cd "$work/planted" && LD_LIBRARY_PATH="$work/planted::" "$program" --frames 30 --size "${width}x${height}" --data-dir "$data" 2> "$work/planted.log") || code=$?
+    check_log "a planted SDL library" "$code" "$work/planted.log"
+else
+    echo "release-smoke: no clang, so no library planted beside the program's"
+fi

@@ -22,6 +22,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeLibraries.LoadFromProgramFolder();
+
         // From the first line to the last: a close signal at any moment is a request to save and quit.
         var signals = new CloseSignals();
         Log.AddSink(new ConsoleLogSink());
