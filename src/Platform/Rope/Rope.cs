@@ -106,6 +106,12 @@ public sealed class Rope : Component
         _initialised = true;
     }
 
+    /// <summary>
+    /// One step of the simulation, outside the physics steps: for a rope whose scene runs on its own clock, such
+    /// as one that goes on while the game's time is stopped. A rope stepped this way still takes the physics steps.
+    /// </summary>
+    public void Simulate(float deltaTime) => Step(deltaTime);
+
     internal void Step(float dt)
     {
         if (!SceneObject.ActiveInHierarchy)

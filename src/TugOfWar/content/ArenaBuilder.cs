@@ -16,16 +16,42 @@ public static class ArenaBuilder
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -0.85f, 0.45f), Vector3.UnitY);
         RenderingRoot.Registry.AmbientColor = new Color(0.44f, 0.47f, 0.54f);
 
+        Ground(t, centreZ);
+        Line(t, "Centre Line", Color.White, new Vector3(0f, 0.008f, centreZ), new Vector3(60f, 1f, 0.14f));
+        Line(t, "Side Line L", new Color(1f, 1f, 1f, 0.8f), new Vector3(-3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
+        Line(t, "Side Line R", new Color(1f, 1f, 1f, 0.8f), new Vector3(3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
+        Dress(t, centreZ);
+        return root;
+    }
+
+    /// <summary>
+    /// The same field for a rope that runs across it, seen side on (the two-player match): a centre mark and a
+    /// winning line either side cross the rope at ropeZ. It brings no sun: the arena's lights every field.
+    /// </summary>
+    public static SceneObject BuildAcross(float centreZ, float ropeZ, float winLineX)
+    {
+        var root = new SceneObject("Field Across");
+        var t = root.Transform;
+        Ground(t, centreZ);
+        Line(t, "Centre Mark", Color.White, new Vector3(0f, 0.008f, ropeZ), new Vector3(0.14f, 1f, 4f));
+        Line(t, "Win Line L", new Color(1f, 1f, 1f, 0.8f), new Vector3(-winLineX, 0.008f, ropeZ), new Vector3(0.1f, 1f, 4f));
+        Line(t, "Win Line R", new Color(1f, 1f, 1f, 0.8f), new Vector3(winLineX, 0.008f, ropeZ), new Vector3(0.1f, 1f, 4f));
+        Dress(t, centreZ);
+        return root;
+    }
+
+    private static void Ground(Transform t, float centreZ)
+    {
         var ground = MeshPart.Create("Ground", t, StripedGround(centreZ), Color.White, Vector3.Zero, Vector3.One);
         ground.Material.Smoothness = 0f;
+    }
 
-        var line = MeshPart.Create("Centre Line", t, Primitives.Plane, Color.White, new Vector3(0f, 0.008f, centreZ), new Vector3(60f, 1f, 0.14f));
-        line.Material.Unlit = true;
-        var lineSideL = MeshPart.Create("Side Line L", t, Primitives.Plane, new Color(1f, 1f, 1f, 0.8f), new Vector3(-3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
-        lineSideL.Material.Unlit = true;
-        var lineSideR = MeshPart.Create("Side Line R", t, Primitives.Plane, new Color(1f, 1f, 1f, 0.8f), new Vector3(3.2f, 0.008f, centreZ), new Vector3(0.1f, 1f, 14f));
-        lineSideR.Material.Unlit = true;
+    private static void Line(Transform t, string name, Color colour, Vector3 position, Vector3 scale) =>
+        MeshPart.Create(name, t, Primitives.Plane, colour, position, scale).Material.Unlit = true;
 
+    /// <summary>Sky, hedges, trees and bushes around the field, then all of it made one still backdrop.</summary>
+    private static void Dress(Transform t, float centreZ)
+    {
         BuildSky(t, centreZ + 9.5f);
 
         // Hedges frame the field without hiding the pull; trees behind them break the line of the sky.
@@ -56,13 +82,11 @@ public static class ArenaBuilder
         // all of it drawn once into the camera's backdrop.
         MeshCombiner.CombineChildren(t, "Arena");
         var scenery = new List<MeshRenderer>();
-        root.GetComponentsInChildren(scenery, includeInactive: true);
+        t.SceneObject.GetComponentsInChildren(scenery, includeInactive: true);
         foreach (var renderer in scenery)
         {
             renderer.Backdrop = true;
         }
-
-        return root;
     }
 
     /// <summary>

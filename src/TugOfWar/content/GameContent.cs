@@ -15,6 +15,7 @@ public static class GameContent
         SimpleScreenTemplates.RegisterAll();
         PopUpTemplates.RegisterAll();
         Resources.RegisterTemplate(PopUpSettingsTemplate.PATH, PopUpSettingsTemplate.Build);
+        TwoPlayerTemplate.Register();
         Resources.RegisterTemplate(CoinEffectTemplate.PATH, CoinEffectTemplate.Build);
         OpponentTemplate.RegisterAll();
         SceneManager.Register(GameScene.NAME, GameScene.Build);

@@ -172,7 +172,8 @@ public static class GameScene
         return body;
     }
 
-    private static SceneObject ExhaustedEffect(SceneObject player)
+    /// <summary>Stars circling over a tired character's head, with sweat drops; shown only while tired.</summary>
+    internal static SceneObject ExhaustedEffect(SceneObject player)
     {
         var effect = new SceneObject("Exhausted");
         effect.Transform.SetParent(player.Transform, worldPositionStays: false);
@@ -224,7 +225,8 @@ public static class GameScene
         return puffs;
     }
 
-    private static SceneObject BuildRope(Transform start, Transform end)
+    /// <summary>The rope between two ends, its length a little over their gap, with the red marker on its middle.</summary>
+    internal static SceneObject BuildRope(Transform start, Transform end)
     {
         var obj = new SceneObject("Rope");
         var renderer = obj.AddComponent<MeshRenderer>();

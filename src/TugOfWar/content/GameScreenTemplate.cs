@@ -26,6 +26,7 @@ public static class GameScreenTemplate
 
         BuildCoins(t);
         BuildSettingsButton(t);
+        BuildTwoPlayerButton(t);
         var opponents = OpponentData.Load().Opponents;
         BuildLevelBar(t, opponents.Count);
         var staminaGroup = BuildGauges(t, out var staminaAnimator);
@@ -65,6 +66,16 @@ public static class GameScreenTemplate
         var settings = obj.AddComponent<SettingsButton>();
         Ui.Button(obj, Ui.Panel, settings.OnPress, radius: 56, edge: 10);
         Ui.Icon("Gear", obj.Transform, IconShape.Gear, new Vector2(0.5f, 0.5f), 80f, new Vector2(0f, 5f), Ui.Ink);
+    }
+
+    // Between the coins and the gear: a pill with two figures, for a match of two at one keyboard.
+    private static void BuildTwoPlayerButton(Transform parent)
+    {
+        var obj = Ui.Node("Two Players Button", parent, new Vector2(1f, 1f), new Vector2(330f, 112f), new Vector2(-174f, -44f), new Vector2(1f, 1f));
+        var starter = obj.AddComponent<TwoPlayerButton>();
+        Ui.Button(obj, Ui.Panel, starter.OnPress, radius: 56, edge: 10);
+        Ui.Icon("Players", obj.Transform, IconShape.TwoPlayers, new Vector2(0f, 0.5f), 84f, new Vector2(64f, 5f), Ui.Player1);
+        Ui.Label("Caption", obj.Transform, new Vector2(0f, 0.5f), new Vector2(210f, 76f), new Vector2(210f, 5f), "2 players", 48f, Ui.Ink, UIAnchor.MiddleLeft);
     }
 
     private static void BuildLevelBar(Transform parent, int opponentsPerLoop)
@@ -120,7 +131,8 @@ public static class GameScreenTemplate
         return group;
     }
 
-    private static Animator BuildGauge(SceneObject gauge, string title, Color rim, bool playerBar)
+    /// <summary>A dial gauge with its title, its warning and its needle; one that does not follow the events is moved by its owner.</summary>
+    internal static Animator BuildGauge(SceneObject gauge, string title, Color rim, bool playerBar, bool followsEvents = true)
     {
         var g = gauge.Transform;
         Ui.Image(Ui.Stretched("Shadow", g, -8f, -18f, -8f, 2f), SpriteFactory.SoftShadow(64, 24, 0.3f), Color.White);
@@ -164,6 +176,7 @@ public static class GameScreenTemplate
 
         var bar = gauge.AddComponent<StanimaBar>();
         bar.m_playerBar = playerBar;
+        bar.m_followsEvents = followsEvents;
         bar.m_stanimaBar = animator;
         bar.m_bar = face;
         bar.hand = hand;

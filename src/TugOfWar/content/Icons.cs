@@ -13,6 +13,8 @@ public enum IconShape
     Clock,
     Arrow,
     Check,
+    TwoPlayers,
+    FreshStart,
     Speaker,
     Vibration,
     Cross,
@@ -44,6 +46,11 @@ public static class Icons
     [
         new(0f, 0.9f), new(0.7f, 0.15f), new(0.25f, 0.15f), new(0.25f, -0.85f), new(-0.25f, -0.85f), new(-0.25f, 0.15f), new(-0.7f, 0.15f),
     ];
+
+    // The ring's opening at the upper right, and the arrowhead that ends it there, pointing down.
+    private static readonly Vector2[] s_freshStartGapPoints = [new(0f, 0f), new(1f, 1f), new(1f, 0.1f)];
+
+    private static readonly Vector2[] s_freshStartHeadPoints = [new(0.28f, 0.52f), new(0.98f, 0.52f), new(0.63f, 0.08f)];
 
     /// <summary>An icon in a square of size pixels.</summary>
     public static Sprite Of(IconShape shape, int size = 96) =>
@@ -194,6 +201,24 @@ public static class Icons
                     return SpriteFactory.Layer(Color.White, Math.Min(a, b) / px);
                 }
 
+            case IconShape.TwoPlayers:
+                {
+                    // The one behind is set apart from the one in front by a thin gap, and drawn a shade darker.
+                    float front = Person(p - new Vector2(0.3f, -0.08f));
+                    float back = Math.Max(Person(p - new Vector2(-0.32f, 0.1f)), -(front - 0.1f));
+                    var shade = new Color(0.82f, 0.82f, 0.82f);
+                    return SpriteFactory.Over(SpriteFactory.Layer(Color.White, front / px), SpriteFactory.Layer(shade, back / px));
+                }
+
+            case IconShape.FreshStart:
+                {
+                    // A ring that turns back on itself: an arrow round three quarters of a circle.
+                    float ring = MathF.Abs(SdfShapes.Circle(p, 0.58f)) - 0.13f;
+                    float gap = SdfShapes.Polygon(p, s_freshStartGapPoints);
+                    float head = SdfShapes.Polygon(p, s_freshStartHeadPoints);
+                    return SpriteFactory.Layer(Color.White, Math.Min(Math.Max(ring, -gap), head) / px);
+                }
+
             default:
                 {
                     float shortStroke = SdfShapes.Capsule(p, new Vector2(-0.6f, 0.02f), new Vector2(-0.2f, -0.4f), 0.13f);
@@ -202,6 +227,10 @@ public static class Icons
                 }
         }
     }
+
+    /// <summary>A head over rounded shoulders, centred on the origin.</summary>
+    private static float Person(Vector2 q) =>
+        Math.Min(SdfShapes.Circle(q - new Vector2(0f, 0.36f), 0.27f), SdfShapes.RoundedBox(q - new Vector2(0f, -0.42f), new Vector2(0.4f, 0.3f), 0.24f));
 
     private static Vector2 Rotate(Vector2 p, float radians)
     {

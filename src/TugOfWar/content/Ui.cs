@@ -20,6 +20,10 @@ internal static class Ui
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Offline = Color.FromHex("#4FA3FF");
 
+    /// <summary>The two players of a two-player match: the player's own blue, and the opponents' red.</summary>
+    public static readonly Color Player1 = Color.FromHex("#3F8CFC");
+    public static readonly Color Player2 = Color.FromHex("#FC583F");
+
     /// <summary>A UI object under parent, anchored at one point (fractions of the parent) with a size and an offset.</summary>
     public static SceneObject Node(string name, Transform? parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {

@@ -18,6 +18,9 @@ public sealed class MatchSounds : Behaviour
 
     internal GameSounds? m_sounds;
 
+    /// <summary>False for a match that tells the sounds everything itself (the two-player match) and must not hear the game's events.</summary>
+    internal bool m_followsEvents = true;
+
     // When each of the pulls now sounding ends, in real time: the mix runs in real time whatever the time scale.
     private readonly float[] m_pullEnds = new float[MAX_PULL_VOICES];
     private int m_lastVariant = -1;
@@ -25,6 +28,11 @@ public sealed class MatchSounds : Behaviour
 
     protected override void Awake()
     {
+        if (!m_followsEvents)
+        {
+            return;
+        }
+
         GameplayEvents.OpponentFell += OpponentFell;
         GameplayEvents.ShowLevelComplete += ShowLevelComplete;
         GameplayEvents.PlayerExausted += PlayerExausted;
@@ -34,6 +42,11 @@ public sealed class MatchSounds : Behaviour
 
     protected override void OnDestroy()
     {
+        if (!m_followsEvents)
+        {
+            return;
+        }
+
         GameplayEvents.OpponentFell -= OpponentFell;
         GameplayEvents.ShowLevelComplete -= ShowLevelComplete;
         GameplayEvents.PlayerExausted -= PlayerExausted;
@@ -83,9 +96,18 @@ public sealed class MatchSounds : Behaviour
     /// <summary>A reward reached the bank: a handful of coins after a run of taps, one coin for the small reward.</summary>
     public void CoinsLanded(bool handful) => Play(handful ? m_sounds?.Coins : m_sounds?.Coin);
 
-    private void OpponentFell() => Play(m_sounds?.Fall);
+    /// <summary>Someone fell: the opponent, or the loser of a two-player round.</summary>
+    public void OpponentDown() => Play(m_sounds?.Fall);
 
-    private void ShowLevelComplete(int reward) => Play(m_sounds?.LevelComplete);
+    /// <summary>The level-complete card's fanfare, also the two-player result card's.</summary>
+    public void LevelCompleted() => Play(m_sounds?.LevelComplete);
+
+    /// <summary>The puff of running out of stamina, at once.</summary>
+    public void Exhausted() => Play(m_sounds?.Exhausted);
+
+    private void OpponentFell() => OpponentDown();
+
+    private void ShowLevelComplete(int reward) => LevelCompleted();
 
     private void PlayerLeveledUp() => Play(m_sounds?.LevelUp);
 

@@ -109,7 +109,7 @@ public sealed class Player : Behaviour
     /// <summary>Pays the stamina of one pull; at zero the player is exhausted. Always true: the pull lands.</summary>
     public bool TriggerStanima()
     {
-        m_currentStanima = MathUtil.Clamp(m_currentStanima - m_stanimaCostPerTug, 0f, m_stanima);
+        m_currentStanima = StaminaRules.Spend(m_currentStanima, m_stanimaCostPerTug, m_stanima);
         if (m_currentStanima > 0f)
         {
             return true;
@@ -160,8 +160,8 @@ public sealed class Player : Behaviour
             return;
         }
 
-        float regen = dt * m_stanimaRegenPerSecond * (UpgradeManager.Instance!.GetValue(ProjectUpgrades.STAMINA, -1) * 0.1f);
-        m_currentStanima = MathUtil.Clamp(m_currentStanima + regen, 0f, m_stanima);
+        float upgradeValue = UpgradeManager.Instance!.GetValue(ProjectUpgrades.STAMINA, -1);
+        m_currentStanima = StaminaRules.Regain(m_currentStanima, m_stanima, dt, m_stanimaRegenPerSecond, upgradeValue);
         GameplayEvents.SendUpdatePlayerBarEvent(m_currentStanima / m_stanima);
         if (m_currentStanima > 0f)
         {

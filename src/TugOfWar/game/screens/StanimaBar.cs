@@ -1,10 +1,14 @@
 using Platform.Animation;
 using Platform.UI;
 
-/// <summary>A dial gauge: its needle turns from −120 degrees at 0 to +115 at 1. One shows the player's stamina, one the opponent's health.</summary>
+/// <summary>
+/// A dial gauge: its needle turns from −120 degrees at 0 to +115 at 1. One shows the player's stamina, one the
+/// opponent's health; a gauge that does not follow the events is moved by its owner through <see cref="UpdateBar"/>.
+/// </summary>
 public sealed class StanimaBar : Behaviour
 {
     internal bool m_playerBar;
+    internal bool m_followsEvents = true;
     internal Animator? m_stanimaBar;
     internal UIImage? m_bar;
     // The design names the needle's field; the gauge template sets it.
@@ -14,6 +18,11 @@ public sealed class StanimaBar : Behaviour
 
     protected override void Awake()
     {
+        if (!m_followsEvents)
+        {
+            return;
+        }
+
         if (m_playerBar)
         {
             GameplayEvents.UpdatePlayerBar += UpdateBar;
@@ -26,6 +35,11 @@ public sealed class StanimaBar : Behaviour
 
     protected override void OnDestroy()
     {
+        if (!m_followsEvents)
+        {
+            return;
+        }
+
         if (m_playerBar)
         {
             GameplayEvents.UpdatePlayerBar -= UpdateBar;
