@@ -17,7 +17,7 @@ public sealed class TwoPlayerStage
     public const float WIN_LINE_X = 0.7f;
 
     /// <summary>Each character's feet from the rope's marker.</summary>
-    private const float STANCE_X = 1.9f;
+    private const float STANCE_X = 1.8f;
 
     private static readonly CharacterLook s_leftLook = new()
     {
@@ -102,7 +102,7 @@ public sealed class TwoPlayerStage
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 3.3f, -18.5f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 3.4f, -19f);
         cameraObject.Transform.LookAt(Origin + new Vector3(0f, 0.55f, 0f));
         cameraObject.AddComponent<CameraAutoFit>();
 

@@ -123,17 +123,18 @@ public static class TwoPlayerTemplate
 
     private static void BuildResult(Transform parent, TwoPlayerMatch match)
     {
-        var panel = Ui.Node("Result", parent, new Vector2(0.5f, 0.56f), new Vector2(800f, 640f), Vector2.Zero);
+        // Above the field, so the winner standing and the loser on the grass show under it.
+        var panel = Ui.Node("Result", parent, new Vector2(0.5f, 0.685f), new Vector2(780f, 500f), Vector2.Zero);
         var p = panel.Transform;
         panel.AddComponent<CanvasGroup>();
         Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
-        match.m_resultTitle = Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(740f, 120f), new Vector2(0f, -90f), "PLAYER 1 WINS!", 80f, Ui.Player1, outline: true);
-        match.m_resultScore = Ui.Label("Score", p, new Vector2(0.5f, 0.5f), new Vector2(500f, 150f), new Vector2(0f, 60f), "2 – 0", 130f, Ui.Ink);
-        var rematch = PopUpTemplates.CardButton(panel, "REMATCH", Ui.Positive, new Vector2(0.5f, 0f), new Vector2(-180f, 170f), new Vector2(330f, 130f));
+        match.m_resultTitle = Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -72f), "PLAYER 1 WINS!", 78f, Ui.Player1, outline: true);
+        match.m_resultScore = Ui.Label("Score", p, new Vector2(0.5f, 0.5f), new Vector2(500f, 130f), new Vector2(0f, 40f), "2 – 0", 116f, Ui.Ink);
+        var rematch = PopUpTemplates.CardButton(panel, "REMATCH", Ui.Positive, new Vector2(0.5f, 0f), new Vector2(-175f, 140f), new Vector2(320f, 120f));
         rematch.OnClick.AddListener(match.Rematch);
-        var back = PopUpTemplates.CardButton(panel, "BACK", Ui.Offline, new Vector2(0.5f, 0f), new Vector2(180f, 170f), new Vector2(330f, 130f));
+        var back = PopUpTemplates.CardButton(panel, "BACK", Ui.Offline, new Vector2(0.5f, 0f), new Vector2(175f, 140f), new Vector2(320f, 120f));
         back.OnClick.AddListener(match.Leave);
-        match.m_resultCountdown = Ui.Label("Countdown", p, new Vector2(0.5f, 0f), new Vector2(740f, 60f), new Vector2(0f, 62f), "", 38f, Ui.Muted);
+        match.m_resultCountdown = Ui.Label("Countdown", p, new Vector2(0.5f, 0f), new Vector2(720f, 56f), new Vector2(0f, 46f), "", 36f, Ui.Muted);
         Ui.Animator(panel, ("Intro", Ui.PopIn("Intro"), false));
         panel.AddComponent<PlayOnEnable>();
         panel.SetActive(false);

@@ -123,6 +123,19 @@ public sealed class TextContrastTests : IDisposable
         PopUpBase.CloseTopPopUp();
         m_game.Seconds(1f);
 
+        var match = TwoPlayerMatch.Open()!;
+        m_game.Frames(30);
+        Check("two players, round call");
+        m_game.Until(() => match.Tug!.Now == TwoPlayerTug.Phase.Pulling, "the call to pull");
+        m_game.Until(() => { m_game.Host.PressKey(Key.Space); return match.Tug!.Left.Tired; }, "the left player to tire");
+        m_game.Frames(20);
+        Check("two players, one tired");
+        m_game.Until(() => { m_game.Host.PressKey(Key.Return); return match.Tug!.Now == TwoPlayerTug.Phase.Finished; }, "the right player to win");
+        m_game.Frames(40);
+        Check("two players, result");
+        match.Leave();
+        m_game.Seconds(1f);
+
         m_game = m_game.Restart(away: TimeSpan.FromHours(3));
         m_game.Seconds(1f);
         Check("welcome back");
@@ -134,6 +147,7 @@ public sealed class TextContrastTests : IDisposable
         Assert.Contains(m_seen, p => p.StartsWith("Pop-up Canvas/PopUpInfo", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Pull Hint", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Stamina Gauge/Warning", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.EndsWith("Result/Countdown", StringComparison.Ordinal));
     }
 
     private static List<UpgradeButton> UpgradeButtons()

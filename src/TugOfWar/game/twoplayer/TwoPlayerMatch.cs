@@ -78,7 +78,8 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
     /// <summary>Opens a match unless a pop-up is already open; the match starts in its first frame.</summary>
     public static TwoPlayerMatch? Open() => IsTherePopupActive() ? null : ShowPopup<TwoPlayerMatch>(RESOURCE_NAME);
 
-    protected override void Start()
+    // The game stops in the frame the match is asked for: the next frame gives it no time.
+    protected override void Awake()
     {
         // Both start equal: the upgrades' first levels and the player's own stamina rules, whatever was bought.
         var upgrades = UpgradeManager.Instance!;
