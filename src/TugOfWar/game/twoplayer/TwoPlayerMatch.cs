@@ -18,8 +18,11 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
 {
     public const string RESOURCE_NAME = "Prefabs/Popups/TwoPlayerMatch";
 
-    /// <summary>How far the rope must go one way to win a round: 25 pulls more than the other side at the start's strength.</summary>
-    public const float ROPE_TO_WIN = 50f;
+    /// <summary>
+    /// How far the rope must go one way to win a round, in full stamina bars of pulls: more than one, so a player
+    /// who taps on alone tires before winning and the other gets free pulls.
+    /// </summary>
+    public const float BARS_TO_WIN = 1.5f;
 
     /// <summary>How long the result card shows before the game comes back by itself; pull keys do not cut it short.</summary>
     public const float RESULT_SECONDS = 6f;
@@ -92,7 +95,7 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
         m_tug = new TwoPlayerTug(
             new TugSide(strength, stamina, cost, regen, cooldown),
             new TugSide(strength, stamina, cost, regen, cooldown),
-            ROPE_TO_WIN);
+            BARS_TO_WIN * stamina * strength);
 
         StopGame();
         m_stage = TwoPlayerStage.Build();
