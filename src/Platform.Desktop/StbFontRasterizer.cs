@@ -66,6 +66,12 @@ public sealed unsafe class StbFontRasterizer : IFontRasterizer
     {
         return _infos.GetValue(font, static f =>
         {
+            // stb follows the file's offsets unchecked: broken bytes would crash the process in its parser.
+            if (TrueTypeCheck.Problem(f.Data) is { } problem)
+            {
+                throw new InvalidDataException($"Font \"{f.Name}\" cannot be drawn: {problem}");
+            }
+
             var info = StbTrueType.CreateFont(f.Data, 0);
             return info ?? throw new InvalidDataException($"Font \"{f.Name}\" is not a TrueType font stb_truetype can read");
         });

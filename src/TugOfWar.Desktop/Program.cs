@@ -204,7 +204,23 @@ internal static class Program
             return e.Message;
         }
 
-        return null;
+        return CheckFont();
+    }
+
+    // The game's font, read and checked before the window: the glyph parser trusts it blindly.
+    private static string? CheckFont()
+    {
+        Font font;
+        try
+        {
+            font = Font.Default;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+
+        return TrueTypeCheck.Problem(font.Data) is { } problem ? $"{Font.DefaultAssetPath}: not a font the game can draw: {problem}." : null;
     }
 
     private static void PrintStats(FrameTimeStats times, string sceneName)

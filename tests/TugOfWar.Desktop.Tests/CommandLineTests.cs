@@ -152,6 +152,31 @@ public sealed class CommandLineTests
         Assert.EndsWith(" Error: " + message["error: ".Length..], Assert.Single(GameLog.Errors(data)));
     }
 
+    [Theory]
+    [InlineData("random bytes")]
+    [InlineData("cut to a third")]
+    public void A_broken_font_is_one_error_line_naming_the_file_and_exit_1(string damage)
+    {
+        using var folder = new TempFolder();
+        string program = CopyOfTheProgramWith(folder.File("program"), "data/opponents.json", File.ReadAllText(Path.Combine(Path.GetDirectoryName(DesktopProgram.ProgramPath)!, "assets", "data", "opponents.json")));
+        string fontFile = Path.Combine(folder.File("program"), "assets", "fonts", "Quicksand-Bold.ttf");
+        byte[] font = File.ReadAllBytes(fontFile);
+        if (damage == "random bytes")
+        {
+            new Random(3).NextBytes(font);
+        }
+        else
+        {
+            font = font[..(font.Length / 3)];
+        }
+
+        File.WriteAllBytes(fontFile, font);
+        var (code, stderr, _) = DesktopProgram.Run(["--frames", "1", "--data-dir", folder.File("data")], programPath: program);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("error: fonts/Quicksand-Bold.ttf: not a font the game can draw: ", Assert.Single(stderr));
+    }
+
     /// <summary>A copy of the built program with one asset replaced; the native libraries' folder is linked.</summary>
     internal static string CopyOfTheProgramWith(string folder, string asset, string text)
     {
