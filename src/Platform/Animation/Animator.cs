@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Diagnostics;
-using Platform.UI;
 
 namespace Platform.Animation;
 
@@ -293,17 +292,11 @@ public sealed class Animator : Behaviour
                         _targets[i] = target;
                         masks[slot] |= 1 << (int)binding.Property;
                         break;
-                    case AnimatedProperty.CanvasGroupAlpha:
-                        _targets[i] = target.SceneObject.GetComponent<CanvasGroup>();
-                        break;
-                    case AnimatedProperty.ImageFillAmount:
-                        _targets[i] = target.SceneObject.GetComponent<UIImage>();
-                        break;
                     case AnimatedProperty.Float:
                         _targets[i] = root;
                         break;
                     default:
-                        _targets[i] = target.SceneObject.GetComponent<Graphic>();
+                        _targets[i] = Carrier(target.SceneObject, binding.Property);
                         break;
                 }
             }
@@ -313,6 +306,20 @@ public sealed class Animator : Behaviour
             _position = new Vector3[_slots.Length];
             _rotation = new Vector3[_slots.Length];
             _scale = new Vector3[_slots.Length];
+        }
+
+        private static IAnimatable? Carrier(SceneObject obj, AnimatedProperty property)
+        {
+            var candidates = obj.GetComponents<IAnimatable>();
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                if (candidates[i].CarriesAnimated(property))
+                {
+                    return candidates[i];
+                }
+            }
+
+            return null;
         }
 
         public bool HasDeadTarget()
@@ -361,20 +368,8 @@ public sealed class Animator : Behaviour
                     case AnimatedProperty.LocalScaleX: _scale[slot].X = value; break;
                     case AnimatedProperty.LocalScaleY: _scale[slot].Y = value; break;
                     case AnimatedProperty.LocalScaleZ: _scale[slot].Z = value; break;
-                    case AnimatedProperty.CanvasGroupAlpha: ((CanvasGroup)target).Alpha = value; break;
-                    case AnimatedProperty.ImageFillAmount: ((UIImage)target).FillAmount = value; break;
                     case AnimatedProperty.Float: parameters[binding.Parameter!] = value; break;
-                    default:
-                        var graphic = (Graphic)target;
-                        var c = graphic.Color;
-                        graphic.Color = binding.Property switch
-                        {
-                            AnimatedProperty.GraphicColorR => c with { R = value },
-                            AnimatedProperty.GraphicColorG => c with { G = value },
-                            AnimatedProperty.GraphicColorB => c with { B = value },
-                            _ => c with { A = value },
-                        };
-                        break;
+                    default: ((IAnimatable)target).SetAnimated(binding.Property, value); break;
                 }
             }
 

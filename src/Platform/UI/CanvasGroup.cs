@@ -1,7 +1,9 @@
+using Platform.Animation;
+
 namespace Platform.UI;
 
 /// <summary>Opacity and input switches for a whole subtree of UI.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAnimatable
 {
     private float _alpha = 1f;
 
@@ -20,4 +22,8 @@ public sealed class CanvasGroup : Behaviour
 
     /// <summary>Start afresh here instead of combining with the groups above.</summary>
     public bool IgnoreParentGroups { get; set; }
+
+    bool IAnimatable.CarriesAnimated(AnimatedProperty property) => property == AnimatedProperty.CanvasGroupAlpha;
+
+    void IAnimatable.SetAnimated(AnimatedProperty property, float value) => Alpha = value;
 }

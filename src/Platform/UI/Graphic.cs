@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Animation;
 using Platform.Rendering;
 
 namespace Platform.UI;
@@ -8,7 +9,7 @@ namespace Platform.UI;
 /// it is rebuilt only when the graphic is marked dirty or its rectangle changes, and placed on screen each
 /// frame through the transform, so moving, turning or fading an element costs no rebuild.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IAnimatable
 {
     private readonly UiMesh _mesh = new();
     private Color _color = Color.White;
@@ -22,6 +23,22 @@ public abstract class Graphic : Behaviour
     {
         get => _color;
         set => _color = value;
+    }
+
+    /// <summary>An animation clip may set the colour's channels; an image adds its fill.</summary>
+    public virtual bool CarriesAnimated(AnimatedProperty property) =>
+        property is >= AnimatedProperty.GraphicColorR and <= AnimatedProperty.GraphicColorA;
+
+    public virtual void SetAnimated(AnimatedProperty property, float value)
+    {
+        var c = Color;
+        Color = property switch
+        {
+            AnimatedProperty.GraphicColorR => c with { R = value },
+            AnimatedProperty.GraphicColorG => c with { G = value },
+            AnimatedProperty.GraphicColorB => c with { B = value },
+            _ => c with { A = value },
+        };
     }
 
     /// <summary>A second colour multiplied in by controls (a button's state tint), leaving <see cref="Color"/> to its owner.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Animation;
 using Platform.Rendering;
 
 namespace Platform.UI;
@@ -73,6 +74,21 @@ public sealed class UIImage : Graphic
     {
         get => _fillAmount;
         set => Set(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
+    }
+
+    public override bool CarriesAnimated(AnimatedProperty property) =>
+        property == AnimatedProperty.ImageFillAmount || base.CarriesAnimated(property);
+
+    public override void SetAnimated(AnimatedProperty property, float value)
+    {
+        if (property == AnimatedProperty.ImageFillAmount)
+        {
+            FillAmount = value;
+        }
+        else
+        {
+            base.SetAnimated(property, value);
+        }
     }
 
     /// <summary>Direction of a radial fill as seen on screen.</summary>
