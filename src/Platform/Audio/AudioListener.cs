@@ -2,7 +2,7 @@ namespace Platform.Audio;
 
 /// <summary>
 /// The ears of the scene, usually on the main camera. The latest enabled listener is heard from; with none,
-/// the main camera is.
+/// the sound is heard from where the last one was (the world's origin at first).
 /// </summary>
 public sealed class AudioListener : Behaviour
 {

@@ -1,5 +1,3 @@
-using Platform.Rendering;
-
 namespace Platform.Audio;
 
 /// <summary>
@@ -129,9 +127,10 @@ public sealed class AudioSystem
 
     private void PlaceListener()
     {
-        Transform? ear = _listeners.Count > 0 ? _listeners[^1].Transform : Camera.Main?.Transform;
-        if (ear is not null)
+        // The scene hands the engine its ears as a listener; with none the mix hears from where it last did.
+        if (_listeners.Count > 0)
         {
+            var ear = _listeners[^1].Transform;
             Renderer.ListenerPosition = ear.Position;
             Renderer.ListenerRotation = ear.Rotation;
         }

@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Rendering;
 using TBGameplay;
 
@@ -24,6 +25,7 @@ public static class MotionDemoScene
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<AudioListener>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = Color.FromHex("#EAF6FF");
         camera.BackgroundTopColor = Color.FromHex("#9AD7FF");

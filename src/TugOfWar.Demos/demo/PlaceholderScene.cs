@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Rendering;
 
 /// <summary>
@@ -16,6 +17,7 @@ public static class PlaceholderScene
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<AudioListener>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = Color.FromHex("#E8F7FF");
         camera.BackgroundTopColor = Color.FromHex("#8FD3FF");

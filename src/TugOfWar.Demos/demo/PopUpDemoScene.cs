@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Rendering;
 using Platform.UI;
 using TBAudio.Interface;
@@ -26,6 +27,7 @@ public static class PopUpDemoScene
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<AudioListener>();
         camera.BackgroundColor = Color.FromHex("#E8F7FF");
         camera.BackgroundTopColor = Color.FromHex("#8FD3FF");
 

@@ -51,6 +51,7 @@ public sealed class AudioVoiceTests : IDisposable
     {
         var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+        camera.AddComponent<AudioListener>();
         camera.Transform.Position = new Vector3(0, 0, -4);
 
         AudioVoice voice = AudioVoice.PlayClipAtPoint(Constant(1f, 4410), Vector3.Zero);
@@ -64,7 +65,7 @@ public sealed class AudioVoiceTests : IDisposable
     }
 
     [Fact]
-    public void A_spatial_voice_follows_its_object_and_an_audio_listener_outranks_the_camera()
+    public void A_spatial_voice_follows_its_object_and_is_heard_from_the_audio_listener_not_the_camera()
     {
         var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
