@@ -132,7 +132,7 @@ public static class GameScene
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
         obj.Transform.Position = new Vector3(1.3f, 4.9f, PLAYER_Z - 8.2f);
         obj.Transform.LookAt(new Vector3(0f, -0.1f, ARENA_Z - 0.4f));
-        obj.AddComponent<CameraAutoFit>();
+        obj.AddComponent<CameraAutoFit>().m_designAspect = GameIdentity.DESIGN_ASPECT;
         obj.AddComponent<AudioListener>();
         return obj;
     }

@@ -32,5 +32,7 @@ public sealed partial class Umbrella
         public bool GetEnabled() => m_hapticsManager.Enabled;
 
         public void SetEnabled(bool enabled) => m_hapticsManager.Enabled = enabled;
+
+        public void SetShakesPicture(bool shakes) => m_hapticsManager.ShakesPicture = shakes;
     }
 }

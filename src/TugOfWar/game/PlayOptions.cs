@@ -28,6 +28,7 @@ public sealed class PlayOptions : MonoSingleton<PlayOptions>
 
         m_holdToPull = Tobrin.ReadInt(BucketPlayOptions.HOLD_TO_PULL, 0) == 1;
         m_reducedMotion = Tobrin.ReadInt(BucketPlayOptions.REDUCED_MOTION, 0) == 1;
+        Umbrella.Instance.Haptics?.SetShakesPicture(!m_reducedMotion);
         int stored = Tobrin.ReadInt(BucketPlayOptions.TEXT_SIZE, 100);
         m_textSize = NearestTextSize(stored);
         if (m_textSize != stored)
@@ -56,6 +57,7 @@ public sealed class PlayOptions : MonoSingleton<PlayOptions>
         {
             m_reducedMotion = value;
             Tobrin.SetBool(BucketPlayOptions.REDUCED_MOTION, value);
+            Umbrella.Instance.Haptics?.SetShakesPicture(!value);
         }
     }
 

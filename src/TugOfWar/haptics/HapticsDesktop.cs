@@ -22,7 +22,7 @@ public class HapticsDesktop : HapticsBase
     {
         Pulse pulse = PulseFor(type);
         // Reduced motion keeps the picture still; the gamepad still rumbles.
-        if (pulse.Shake > 0f && !PlayOptions.IsReducedMotion && Camera.Main is { } camera)
+        if (pulse.Shake > 0f && ShakesPicture && Camera.Main is { } camera)
         {
             CameraShake shake = camera.GetComponent<CameraShake>() ?? camera.SceneObject.AddComponent<CameraShake>();
             shake.Shake(pulse.Shake, pulse.Seconds);

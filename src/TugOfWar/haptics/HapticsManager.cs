@@ -16,6 +16,7 @@ public class HapticsManager : BaseBehaviour
 
     private HapticsBase? m_haptics;
     private bool m_supported;
+    private bool m_shakesPicture = true;
 
     public enum HapticType
     {
@@ -41,11 +42,26 @@ public class HapticsManager : BaseBehaviour
 
     public bool Supported => m_supported;
 
+    /// <summary>Whether pulses may shake the picture as well as rumble (the game's reduced motion turns it off).</summary>
+    public bool ShakesPicture
+    {
+        get => m_shakesPicture;
+        set
+        {
+            m_shakesPicture = value;
+            if (m_haptics is not null)
+            {
+                m_haptics.ShakesPicture = value;
+            }
+        }
+    }
+
     /// <summary>Picks the platform's back end (Android through the engine's bridge, otherwise the desktop's) and asks it once about support.</summary>
     public void Initialise()
     {
         m_haptics = AndroidBridge.Current is { } bridge ? new HapticsAndroid(bridge) : new HapticsDesktop();
         m_supported = m_haptics.IsSupported();
+        m_haptics.ShakesPicture = m_shakesPicture;
     }
 
     public void Trigger(HapticType type)

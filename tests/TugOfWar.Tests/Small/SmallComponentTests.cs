@@ -64,7 +64,7 @@ public sealed class SmallComponentTests : IDisposable
     [InlineData(1080, 2340, 0f, 0.0886f, 1f, 0.8228f)]
     public void The_camera_keeps_the_design_aspect_with_bars(int width, int height, float x, float y, float w, float h)
     {
-        var fit = CameraAutoFit.ViewportFor(width, height);
+        var fit = CameraAutoFit.ViewportFor(width, height, GameIdentity.DESIGN_ASPECT);
         Assert.Equal(x, fit.X, 3);
         Assert.Equal(y, fit.Y, 3);
         Assert.Equal(w, fit.Width, 3);
@@ -75,11 +75,11 @@ public sealed class SmallComponentTests : IDisposable
     public void The_camera_fit_follows_a_resized_window()
     {
         var camera = new SceneObject("cam").AddComponent<Camera>();
-        camera.SceneObject.AddComponent<CameraAutoFit>();
+        camera.SceneObject.AddComponent<CameraAutoFit>().m_designAspect = GameIdentity.DESIGN_ASPECT;
         m_host.Step();
-        Assert.Equal(CameraAutoFit.ViewportFor(1080, 1925), camera.Rect);
+        Assert.Equal(CameraAutoFit.ViewportFor(1080, 1925, GameIdentity.DESIGN_ASPECT), camera.Rect);
         m_host.World.SetScreen(1920, 1080);
-        Assert.Equal(CameraAutoFit.ViewportFor(1920, 1080), camera.Rect);
+        Assert.Equal(CameraAutoFit.ViewportFor(1920, 1080, GameIdentity.DESIGN_ASPECT), camera.Rect);
     }
 
     [Fact]
