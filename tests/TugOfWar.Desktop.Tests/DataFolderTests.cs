@@ -7,7 +7,7 @@ public sealed class DataFolderTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
-    [SkippableFact]
+    [Fact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3()
     {
         Display.SkipIfNone();
@@ -27,7 +27,7 @@ public sealed class DataFolderTests
         Assert.Equal(1, new FilePreferencesStore(folder.Path).GetInt(PlaceholderHud.LAUNCHES_KEY));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_run_with_frames_that_logs_an_error_exits_4_and_keeps_the_damaged_text()
     {
         Display.SkipIfNone();
@@ -42,7 +42,7 @@ public sealed class DataFolderTests
         Assert.Equal("not a bucket", new FilePreferencesStore(folder.Path).GetString("BUCKET_GAMEPLAY.damaged"));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_last_save_that_cannot_be_written_is_said_once_with_its_cause_and_exits_5()
     {
         Display.SkipIfNone();

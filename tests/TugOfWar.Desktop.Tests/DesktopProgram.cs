@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace TugOfWar.Desktop.Tests;
@@ -17,26 +16,28 @@ internal sealed class DesktopProgram : IDisposable
         _process = process;
     }
 
-    public static string ProgramPath
+    /// <summary>
+    /// The program's build beside this one: the same configuration and framework folder under the program's
+    /// project as this assembly has under its own, found at run time so the assembly names no folder.
+    /// </summary>
+    public static string ProgramPath => FindProgram();
+
+    private static string FindProgram()
     {
-        get
+        string here = AppContext.BaseDirectory;
+        for (var folder = new DirectoryInfo(here); folder is not null; folder = folder.Parent)
         {
-            string? path = null;
-            foreach (var attribute in typeof(DesktopProgram).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            if (File.Exists(Path.Combine(folder.FullName, "TugOfWar.slnx")))
             {
-                if (attribute.Key == "DesktopProgram")
-                {
-                    path = attribute.Value;
-                }
+                string output = Path.GetRelativePath(Path.Combine(folder.FullName, "tests", "TugOfWar.Desktop.Tests"), here);
+                string path = Path.GetFullPath(Path.Combine(folder.FullName, "src", "TugOfWar.Desktop", output, "TugOfWar.Desktop.dll"));
+                return File.Exists(path)
+                    ? path
+                    : throw new InvalidOperationException($"The desktop program is not built at '{path}'; build TugOfWar.slnx first");
             }
-
-            if (path is null || !File.Exists(path))
-            {
-                throw new InvalidOperationException($"The desktop program is not built at '{path}'; build TugOfWar.slnx first");
-            }
-
-            return path;
         }
+
+        throw new InvalidOperationException($"No TugOfWar.slnx above '{here}': the window tests run from the repository's build");
     }
 
     public int Id => _process.Id;

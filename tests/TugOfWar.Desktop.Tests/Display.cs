@@ -8,10 +8,10 @@ internal static class Display
     public static bool Available => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static void SkipIfNone() =>
-        Skip.IfNot(Available, "No DISPLAY: window tests need an X server (run the tests under xvfb-run)");
+        Assert.SkipUnless(Available, "No DISPLAY: window tests need an X server (run the tests under xvfb-run)");
 
     public static void SkipIfNoXdotool() =>
-        Skip.IfNot(Xdotool.IsInstalled, "xdotool is not installed: it plays the clicks");
+        Assert.SkipUnless(Xdotool.IsInstalled, "xdotool is not installed: it plays the clicks");
 }
 
 /// <summary>xdotool, run with arguments as a list.</summary>

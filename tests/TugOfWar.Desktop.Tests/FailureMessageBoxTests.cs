@@ -10,11 +10,11 @@ public sealed class FailureMessageBoxTests
 
     private const string BrokenSoundList = "{\"Talk\": 3}";
 
-    [SkippableFact]
+    [Fact]
     public void A_start_that_fails_without_a_terminal_shows_its_line_in_a_box_and_writes_it_to_the_log()
     {
         Display.SkipIfNone();
-        Skip.IfNot(Tool.IsInstalled("xwininfo"), "xwininfo (x11-utils) is not installed: it finds the box");
+        Assert.SkipUnless(Tool.IsInstalled("xwininfo"), "xwininfo (x11-utils) is not installed: it finds the box");
         using var folder = new TempFolder();
         string program = CommandLineTests.CopyOfTheProgramWith(folder.File("program"), "data/AudioSoundList.json", BrokenSoundList);
         string data = folder.File("data");
@@ -39,7 +39,7 @@ public sealed class FailureMessageBoxTests
         Assert.Single(game.Stderr);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("--frames", "1")]
     [InlineData("--no-message-box")]
     public void A_start_that_fails_in_a_run_that_a_script_drives_waits_on_no_box(params string[] options)

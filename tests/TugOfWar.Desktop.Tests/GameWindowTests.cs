@@ -14,7 +14,7 @@ public sealed class GameWindowTests
     private const int Width = 540;
     private const int Height = 963;
 
-    [SkippableFact]
+    [Fact]
     public void The_game_opens_on_the_arena_and_the_hud()
     {
         Display.SkipIfNone();
@@ -29,12 +29,12 @@ public sealed class GameWindowTests
         Assert.True(Share(image, 0.05f, 0.02f, 0.3f, 0.06f, IsWhite) > 0.5f, "no coin counter");
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_window_has_the_game_icon_and_a_title_with_the_version_that_the_version_option_prints_without_the_commit()
     {
         Display.SkipIfNone();
         Display.SkipIfNoXdotool();
-        Skip.IfNot(Tool.IsInstalled("xprop"), "xprop (x11-utils) is not installed: it reads the window's icon");
+        Assert.SkipUnless(Tool.IsInstalled("xprop"), "xprop (x11-utils) is not installed: it reads the window's icon");
         var (code, _, stdout) = DesktopProgram.Run(["--version"]);
         Assert.Equal(0, code);
         string[] version = Assert.Single(stdout).Split('+');
@@ -53,7 +53,7 @@ public sealed class GameWindowTests
         Assert.Equal("_NET_WM_ICON(CARDINAL) = 256, 256", icon);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Clicks_on_the_play_field_pull_until_the_opponent_falls_and_the_level_complete_panel_shows()
     {
         Display.SkipIfNone();
@@ -79,7 +79,7 @@ public sealed class GameWindowTests
         Assert.True(SavedData(data).GetLong("simple_bank_money", null, 0) >= FirstOpponentsReward());
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_gear_opens_the_settings_and_a_click_on_the_sound_switch_turns_effects_off_and_saves_it()
     {
         Display.SkipIfNone();
@@ -158,7 +158,7 @@ public sealed class GameWindowTests
 
     private static bool IsGrey(byte r, byte g, byte b) => r > 120 && r < 200 && Math.Abs(r - g) < 24 && Math.Abs(g - b) < 24;
 
-    [SkippableFact]
+    [Fact]
     public void Space_pulls_as_a_tap_does_until_the_opponent_falls_and_the_level_complete_panel_shows()
     {
         Display.SkipIfNone();
@@ -178,7 +178,7 @@ public sealed class GameWindowTests
         Assert.True(Share(Load(shot), 0.2f, 0.3f, 0.8f, 0.34f, IsCard) > 0.6f, "no panel in the middle of the screenshot");
     }
 
-    [SkippableFact]
+    [Fact]
     public void Stats_prints_the_mean_and_99th_percentile_frame_time_at_exit()
     {
         Display.SkipIfNone();

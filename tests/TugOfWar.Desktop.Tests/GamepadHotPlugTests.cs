@@ -29,10 +29,10 @@ public sealed unsafe class GamepadHotPlugTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_pad_plugged_in_while_running_plays_and_one_plugged_in_after_an_unplug_plays_too()
     {
-        Skip.IfNot(m_started, "SDL's gamepad support cannot start here");
+        Assert.SkipUnless(m_started, "SDL's gamepad support cannot start here");
 
         for (int round = 0; round < 2; round++)
         {
@@ -55,10 +55,10 @@ public sealed unsafe class GamepadHotPlugTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void Two_pads_are_told_apart_and_a_pad_plugged_in_after_an_unplug_takes_the_freed_slot()
     {
-        Skip.IfNot(m_started, "SDL's gamepad support cannot start here");
+        Assert.SkipUnless(m_started, "SDL's gamepad support cannot start here");
 
         SDL_JoystickID first = Plug();
         SDL_JoystickID second = Plug();

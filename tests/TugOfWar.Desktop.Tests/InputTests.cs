@@ -7,7 +7,7 @@ public sealed class InputTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
-    [SkippableFact]
+    [Fact]
     public void Twenty_instant_clicks_are_twenty_presses_and_twenty_releases_and_escape_quits_saving_them()
     {
         Display.SkipIfNone();

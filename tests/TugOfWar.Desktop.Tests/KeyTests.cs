@@ -9,7 +9,7 @@ public sealed class KeyTests
     private const int Width = 540;
     private const int Height = 963;
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Escape_closes_the_settings_then_quits_saving_and_the_coin_key_pays_only_with_cheats(bool cheats)

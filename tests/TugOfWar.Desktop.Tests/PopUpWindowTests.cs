@@ -22,7 +22,7 @@ public sealed class PopUpWindowTests
     private static string[] Args(TempFolder folder, string shot, int frames) =>
         ["--scene", PopUpDemoScene.NAME, "--frames", frames.ToString(), "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", folder.File("data")];
 
-    [SkippableFact]
+    [Fact]
     public void The_information_pop_up_shows_its_card_text_and_button_over_a_dimmed_backdrop()
     {
         Display.SkipIfNone();
@@ -39,7 +39,7 @@ public sealed class PopUpWindowTests
         Assert.True(Share(image, 0f, 0f, 1f, 0.2f, IsSky) < 0.01f, "the backdrop is not dimmed");
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_click_on_the_button_closes_the_pop_up_and_calls_back()
     {
         Display.SkipIfNone();

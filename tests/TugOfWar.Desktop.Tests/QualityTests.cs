@@ -3,7 +3,7 @@ namespace TugOfWar.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class QualityTests
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData("low", "no multisampling")]
     [InlineData("medium", "multisampled where things move")]
     [InlineData("high", "4x multisampled")]

@@ -8,7 +8,7 @@ public sealed class SignalTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(DesktopProgram.SIGINT)]
     [InlineData(DesktopProgram.SIGTERM)]
     [InlineData(DesktopProgram.SIGHUP)]
@@ -26,7 +26,7 @@ public sealed class SignalTests
         Assert.Equal(1, new FilePreferencesStore(folder.Path).GetInt(PlaceholderHud.LAUNCHES_KEY));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Termination_signals_from_the_first_moment_the_game_holds_its_folder_to_its_exit_never_end_it_by_the_signal()
     {
         Display.SkipIfNone();

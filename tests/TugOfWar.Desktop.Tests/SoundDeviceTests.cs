@@ -8,7 +8,7 @@ public sealed class SoundDeviceTests : IDisposable
 
     public void Dispose() => m_folder.Dispose();
 
-    [SkippableFact]
+    [Fact]
     public void Without_a_sound_device_the_game_runs_silent_after_saying_so_once()
     {
         Display.SkipIfNone();
@@ -23,7 +23,7 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.DoesNotContain(stdout, line => line.StartsWith("ALSA", StringComparison.Ordinal));
     }
 
-    [SkippableFact]
+    [Fact]
     public void With_a_device_the_game_streams_to_it_without_a_word()
     {
         Display.SkipIfNone();
@@ -34,7 +34,7 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.DoesNotContain(stderr, line => line.Contains("sound", StringComparison.OrdinalIgnoreCase));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_frame_held_for_300_ms_leaves_no_gap_in_the_music()
     {
         Display.SkipIfNone();

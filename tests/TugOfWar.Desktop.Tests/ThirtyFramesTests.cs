@@ -36,7 +36,7 @@ public sealed class ThirtyFramesRun : IDisposable
 [Collection(WindowCollection.Name)]
 public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<ThirtyFramesRun>
 {
-    [SkippableFact]
+    [Fact]
     public void It_quits_by_itself_with_exit_code_0_and_logs_no_error()
     {
         Display.SkipIfNone();
@@ -46,7 +46,7 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
         Assert.Contains(stderr, line => line.StartsWith("info: Screenshot written", StringComparison.Ordinal));
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_log_file_says_the_start_with_the_version_the_window_and_the_quit()
     {
         Display.SkipIfNone();
@@ -59,7 +59,7 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
         Assert.EndsWith(" Info: Tug of War quits with exit code 0.", log[^1]);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_screenshot_is_the_window_with_a_scene_and_readable_text()
     {
         Display.SkipIfNone();
@@ -89,7 +89,7 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
         AssertTextIn(image, "counter", top: 0.88f, bottom: 0.95f);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_preferences_it_leaves_load_again_in_the_store_and_in_the_next_run()
     {
         Display.SkipIfNone();

@@ -8,7 +8,7 @@ public sealed class WindowHabitsTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
-    [SkippableFact]
+    [Fact]
     public void Alt_enter_is_remembered_with_the_size_and_a_size_on_the_command_line_wins_over_both()
     {
         Display.SkipIfNone();
@@ -40,7 +40,7 @@ public sealed class WindowHabitsTests
         Assert.Equal((300, 500, false), Read(remembered));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Without_a_Wayland_display_named_the_window_is_an_X11_one_and_libwayland_is_never_asked_for_one()
     {
         Display.SkipIfNone();
@@ -61,7 +61,7 @@ public sealed class WindowHabitsTests
 
     // windowclose destroys the window, so the next swap fails with BadDrawable; windowkill breaks the
     // program's display connection, as xkill does, after which Xlib ends the process with 1.
-    [SkippableTheory]
+    [Theory]
     [InlineData("windowclose", 0, "warning: The window was destroyed from outside")]
     [InlineData("windowkill", 1, "warning: The connection to the display broke")]
     public void A_window_destroyed_by_another_program_ends_the_game_through_the_save_of_a_close(string how, int exitCode, string warning)

@@ -1,2 +1,2 @@
 // The game keeps process-wide state (event lists, singletons, the facade); tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

@@ -31,7 +31,7 @@ public sealed class FatFolderTests : IDisposable
         _root.Dispose();
     }
 
-    [SkippableFact]
+    [Fact]
     public void Saves_on_a_FAT_folder_keep_a_good_backup_at_every_step_and_load_back()
     {
         Mount();
@@ -76,8 +76,8 @@ public sealed class FatFolderTests : IDisposable
 
     private void Mount()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/fuse"), "FAT is mounted through FUSE, which this machine lacks");
-        Skip.IfNot(Which("fusefat") is not null && Which("mkfs.vfat") is not null && Which("fusermount") is not null, "fusefat, dosfstools and fuse mount a FAT folder (.ci/run installs them)");
+        Assert.SkipUnless(OperatingSystem.IsLinux() && File.Exists("/dev/fuse"), "FAT is mounted through FUSE, which this machine lacks");
+        Assert.SkipUnless(Which("fusefat") is not null && Which("mkfs.vfat") is not null && Which("fusermount") is not null, "fusefat, dosfstools and fuse mount a FAT folder (.ci/run installs them)");
         string image = _root.File("stick.img");
         using (var file = File.Create(image))
         {
@@ -86,7 +86,7 @@ public sealed class FatFolderTests : IDisposable
 
         Run(Which("mkfs.vfat")!, image);
         var (code, error) = Run("fusefat", "-o", "rw+", image, _mount);
-        Skip.If(code != 0, "FUSE refused to mount here: " + error);
+        Assert.SkipWhen(code != 0, "FUSE refused to mount here: " + error);
         _mounted = true;
     }
 

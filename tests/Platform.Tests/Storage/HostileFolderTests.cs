@@ -92,13 +92,13 @@ public sealed class HostileFolderTests : IDisposable
         Assert.DoesNotContain(_log.Lines, line => line.Level == LogLevel.Error);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("0777", "group and others")]
     [InlineData("0757", "others")]
     [InlineData("1777", "group and others")]
     public void A_data_folder_others_can_write_is_refused_with_its_name_and_mode(string mode, string who)
     {
-        Skip.If(OperatingSystem.IsWindows(), "Windows folders have no such modes");
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows folders have no such modes");
         Directory.CreateDirectory(_data);
         File.SetUnixFileMode(_data, (UnixFileMode)Convert.ToInt32(mode, 8));
 
@@ -111,13 +111,13 @@ public sealed class HostileFolderTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_data));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("0775")]
     [InlineData("0770")]
     public void A_folder_of_the_players_own_that_only_its_group_can_write_is_made_private_with_one_warning(string mode)
     {
         // What older builds made under a umask of 002: a save in it must still load.
-        Skip.If(OperatingSystem.IsWindows(), "Windows folders have no such modes");
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows folders have no such modes");
         foreach (string calls in StorageCallsCases.Names)
         {
             Directory.CreateDirectory(_data);
@@ -133,10 +133,10 @@ public sealed class HostileFolderTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_data_folder_of_another_user_is_refused()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && LinuxStorageCalls.Instance.CurrentUser == 0, "giving a folder to another user needs root on Linux");
+        Assert.SkipUnless(OperatingSystem.IsLinux() && LinuxStorageCalls.Instance.CurrentUser == 0, "giving a folder to another user needs root on Linux");
         Directory.CreateDirectory(_data);
         File.SetUnixFileMode(_data, DataFolderFiles.PrivateFolderMode);
         Run("chown", "65534", _data);
@@ -146,10 +146,10 @@ public sealed class HostileFolderTests : IDisposable
         Assert.Equal("The data folder '" + _data + "' belongs to another user (user 65534, mode 0700), who could change the saved game.", error.Message);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_new_data_folder_and_the_parent_the_game_makes_are_the_players_alone_and_a_chosen_file_mode_is_kept()
     {
-        Skip.If(OperatingSystem.IsWindows(), "Windows folders have no such modes");
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows folders have no such modes");
         string folder = Path.Combine(_data, "nested", "data");
         Assert.True(DataFolderLock.TryAcquire(folder, out var folderLock, StorageCallsCases.System));
         using (folderLock)
@@ -195,11 +195,11 @@ public sealed class HostileFolderTests : IDisposable
         return cases;
     }
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(HostileFiles))]
-    public void A_pipe_a_device_a_huge_file_or_a_folder_where_a_save_is_read_is_named_and_never_waited_on(string name, Hostile hostile)
+    public async Task A_pipe_a_device_a_huge_file_or_a_folder_where_a_save_is_read_is_named_and_never_waited_on(string name, Hostile hostile)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and /dev/zero are Linux fixtures");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "pipes and /dev/zero are Linux fixtures");
         SaveTwice(LinuxStorageCalls.Instance, 5);
         new WindowPlacement(new ScreenRect(10, 20, 300, 500), Fullscreen: false).Save(_data);
         string at = Path.Combine(_data, name);
@@ -232,8 +232,8 @@ public sealed class HostileFolderTests : IDisposable
                 ? WindowPlacement.Load(_data)
                 : hostile == Hostile.Folder ? Record.Exception(() => new FilePreferencesStore(_data, LinuxStorageCalls.Instance)) : new FilePreferencesStore(_data, LinuxStorageCalls.Instance);
             return (loaded, GC.GetAllocatedBytesForCurrentThread() - before);
-        });
-        if (!load.Wait(TimeSpan.FromSeconds(10)))
+        }, TestContext.Current.CancellationToken);
+        if (await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) != load)
         {
             using (File.OpenHandle(at, FileMode.Open, FileAccess.Write))
             {
@@ -242,7 +242,7 @@ public sealed class HostileFolderTests : IDisposable
             Assert.Fail("the read waited on the pipe");
         }
 
-        var (result, allocated) = load.Result;
+        var (result, allocated) = await load;
         Assert.True(allocated < 64 << 20, allocated + " bytes allocated to read it");
         if (name == WindowPlacement.FileName)
         {
