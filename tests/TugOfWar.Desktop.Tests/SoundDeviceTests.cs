@@ -39,7 +39,7 @@ public sealed class SoundDeviceTests : IDisposable
     {
         Display.SkipIfNone();
 #if !DEBUG
-        Skip.If(true, "The frame stall is a test hook of debug builds; this is a release build of the program");
+        Assert.Skip("The frame stall is a test hook of debug builds; this is a release build of the program");
 #endif
         string capture = m_folder.File("mix.raw");
 
