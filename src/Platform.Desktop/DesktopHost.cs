@@ -154,6 +154,8 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         X11ErrorTrap.Install(SaveBeforeDisplayLoss);
         World.MakeCurrent(resetStatics: false);
         World.Preferences = store;
+        World.App.StorageCalls = LinuxStorageCalls.ForThisSystem;
+        World.App.Clipboard = new Devices.SdlClipboard();
         FontRasterizer.Current = new StbFontRasterizer();
         UpdateScreenSize();
         Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels on {SDL_GetCurrentVideoDriver()}, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");

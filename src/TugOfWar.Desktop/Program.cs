@@ -102,74 +102,84 @@ internal static class Program
             return HostExitCode.Failure;
         }
 
-        // A designer's file that does not read ends the start, but only once the log is open to say so too.
-        string? contentProblem = null;
-        var windowSize = result.GetValue(size);
-        using var host = new DesktopHost(new DesktopHostOptions
+        // A run may end asking for the game to start again (a save brought in from elsewhere is loaded so): a
+        // new host, in the same process, reads everything afresh as a new launch would.
+        while (true)
         {
-            Title = GameIdentity.TITLE + " " + ProgramVersion.Short,
-            Aspect = GameIdentity.DESIGN_ASPECT,
-            IconFile = "icon.png",
-            DataFolder = dataFolder,
-            Width = windowSize?.Width,
-            Height = windowSize?.Height,
-            MaxFrames = result.GetValue(frames),
-            ScreenshotPath = screenshotPath,
-            VSync = !result.GetValue(noVSync),
-            Quality = result.GetValue(quality) ?? RenderQuality.Auto,
-            Signals = signals,
-            Prepare = () => Prepare(contentProblem),
-        });
-        host.AddService(new DesktopAudioService());
-        host.AddService(new GamepadInput());
-        if (result.GetValue(frames) is not null)
-        {
-            // A measured run is a check: an error on the way must not pass as a clean exit.
-            host.AddExitCheck(() => errors.Errors > 0 ? HostExitCode.ErrorLogged : HostExitCode.Ok);
-        }
+            // A designer's file that does not read ends the start, but only once the log is open to say so too.
+            string? contentProblem = null;
+            var windowSize = result.GetValue(size);
+            using var host = new DesktopHost(new DesktopHostOptions
+            {
+                Title = GameIdentity.TITLE + " " + ProgramVersion.Short,
+                Aspect = GameIdentity.DESIGN_ASPECT,
+                IconFile = "icon.png",
+                DataFolder = dataFolder,
+                Width = windowSize?.Width,
+                Height = windowSize?.Height,
+                MaxFrames = result.GetValue(frames),
+                ScreenshotPath = screenshotPath,
+                VSync = !result.GetValue(noVSync),
+                Quality = result.GetValue(quality) ?? RenderQuality.Auto,
+                Signals = signals,
+                Prepare = () => Prepare(contentProblem),
+            });
+            host.AddService(new DesktopAudioService());
+            host.AddService(new GamepadInput());
+            if (result.GetValue(frames) is not null)
+            {
+                // A measured run is a check: an error on the way must not pass as a clean exit.
+                host.AddExitCheck(() => errors.Errors > 0 ? HostExitCode.ErrorLogged : HostExitCode.Ok);
+            }
 
 #if TEST_HOOKS
-        // Test hook of debug builds, never in a player's: hold one frame ("FRAME:MILLISECONDS") to show what a
-        // long frame does.
-        if (FrameStall.Parse(Environment.GetEnvironmentVariable("TUGOFWAR_TEST_STALL_FRAME")) is { } stall)
-        {
-            host.AddService(stall);
-        }
+            // Test hook of debug builds, never in a player's: hold one frame ("FRAME:MILLISECONDS") to show what a
+            // long frame does.
+            if (FrameStall.Parse(Environment.GetEnvironmentVariable("TUGOFWAR_TEST_STALL_FRAME")) is { } stall)
+            {
+                host.AddService(stall);
+            }
 #endif
 
-        try
-        {
-            GameContent.RegisterAll();
+            try
+            {
+                GameContent.RegisterAll();
 #if WITH_DEMOS
-            DemoContent.RegisterAll();
+                DemoContent.RegisterAll();
 #endif
-        }
-        catch (DataAssetException e)
-        {
-            // Named, not thrown at the player as a stack trace.
-            contentProblem = e.Message;
-        }
+            }
+            catch (DataAssetException e)
+            {
+                // Named, not thrown at the player as a stack trace.
+                contentProblem = e.Message;
+            }
 
-        GameOptions.Cheats = result.GetValue(cheats);
-        string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
-        if (contentProblem is null && !SceneManager.CanLoad(sceneName))
-        {
-            return UsageError(root, $"--scene: no scene named '{sceneName}' (known: {string.Join(", ", SceneManager.SceneNames)})");
-        }
+            GameOptions.Cheats = result.GetValue(cheats);
+            string sceneName = result.GetValue(scene) ?? GameContent.START_SCENE;
+            if (contentProblem is null && !SceneManager.CanLoad(sceneName))
+            {
+                return UsageError(root, $"--scene: no scene named '{sceneName}' (known: {string.Join(", ", SceneManager.SceneNames)})");
+            }
 
-        int exitCode = host.Run(() => SceneManager.LoadScene(sceneName));
-        if (result.GetValue(stats))
-        {
-            PrintStats(host.FrameTimes, sceneName);
-        }
+            int exitCode = host.Run(() => SceneManager.LoadScene(sceneName));
+            if (result.GetValue(stats))
+            {
+                PrintStats(host.FrameTimes, sceneName);
+            }
 
-        DebugLogger.Record($"{GameIdentity.TITLE} quits with exit code {exitCode}.");
-        if (host.StartFailure is { } failure)
-        {
-            ShowFailure(boxWanted, signals, failure);
-        }
+            DebugLogger.Record($"{GameIdentity.TITLE} quits with exit code {exitCode}.");
+            if (host.StartFailure is { } failure)
+            {
+                ShowFailure(boxWanted, signals, failure);
+            }
 
-        return exitCode;
+            if (!host.World.App.RestartRequested || exitCode != HostExitCode.Ok)
+            {
+                return exitCode;
+            }
+
+            DebugLogger.Record($"{GameIdentity.TITLE} starts again to load the saved data.");
+        }
     }
 
     private static void ShowFailure(bool boxWanted, CloseSignals signals, string line)

@@ -18,6 +18,24 @@ public static class Application
 
     public static bool IsQuitRequested => State.QuitRequested;
 
+    /// <summary>
+    /// Asks the host to end the run at the end of this frame as quitting does (everything saved) and the program
+    /// to start the game afresh from what was saved, as a new launch would.
+    /// </summary>
+    public static void Restart()
+    {
+        State.RestartRequested = true;
+        State.QuitRequested = true;
+    }
+
+    public static bool IsRestartRequested => State.RestartRequested;
+
+    /// <summary>The system's clipboard; the host's own when the system offers none.</summary>
+    public static IClipboard Clipboard => State.Clipboard;
+
+    /// <summary>The calls that make and read the data folder's files safely on this system.</summary>
+    public static Storage.IStorageCalls StorageCalls => State.StorageCalls;
+
     /// <summary>True while the game runs (as opposed to an editing tool).</summary>
     public static bool IsPlaying => true;
 
@@ -46,6 +64,13 @@ public static class Application
 public sealed class ApplicationState
 {
     public bool QuitRequested { get; set; }
+
+    /// <summary>The run is to end and the game to start again (see <see cref="Application.Restart"/>).</summary>
+    public bool RestartRequested { get; set; }
+
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    public Storage.IStorageCalls StorageCalls { get; set; } = Storage.PlainStorageCalls.Instance;
     public int TargetFrameRate { get; set; } = 60;
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public int SystemMemorySize { get; set; } = 4096;

@@ -73,6 +73,8 @@ public static class PopUpSettingsTemplate
         MenuRow(r, "Play Options Row", "PLAY OPTIONS", IconShape.Touch, Ui.Positive, () => popUp.OpenPage(playOptions, "PLAY OPTIONS"));
         var statistics = BuildStatistics(c);
         MenuRow(r, "Statistics Row", "STATISTICS", IconShape.Chart, s_statistics, () => popUp.OpenPage(statistics, "STATISTICS"));
+        var saveCode = BuildSaveCode(c);
+        MenuRow(r, "Save Code Row", "SAVE CODE", IconShape.Transfer, Ui.Offline, () => popUp.OpenPage(saveCode, "SAVE CODE"));
 
         var feedback = Ui.Node("Feedback", r, new Vector2(0.5f, 0.5f), new Vector2(600f, 130f), Vector2.Zero);
         feedback.AddComponent<LayoutElement>().PreferredHeight = 130f;
@@ -122,6 +124,55 @@ public static class PopUpSettingsTemplate
         var since = Ui.Node("Since", page.Transform, new Vector2(0.5f, 0.5f), new Vector2(800f, 80f), Vector2.Zero);
         since.AddComponent<LayoutElement>().PreferredHeight = 80f;
         statistics.m_since = Ui.Text(since, "", 36f, Ui.Muted);
+        page.SetActive(false);
+        return page;
+    }
+
+    private static SceneObject BuildSaveCode(Transform card)
+    {
+        var page = Page(card, "Save Code");
+        var codes = page.AddComponent<SaveCodePage>();
+
+        var actions = Ui.Node("Actions", page.Transform, new Vector2(0.5f, 0.5f), new Vector2(800f, 1300f), Vector2.Zero);
+        actions.AddComponent<LayoutElement>().PreferredHeight = 1300f;
+        var top = new Vector2(0.5f, 1f);
+        var buttonSize = new Vector2(800f, 140f);
+        PopUpTemplates.CardButton(actions, "COPY CODE", Ui.Positive, top, new Vector2(0f, -80f), buttonSize).OnClick.AddListener(codes.OnCopyPressed);
+        PopUpTemplates.CardButton(actions, "PASTE CODE", Ui.Offline, top, new Vector2(0f, -250f), buttonSize).OnClick.AddListener(codes.OnPastePressed);
+        var file = PopUpTemplates.CardButton(actions, "FROM FILE", Ui.Offline, top, new Vector2(0f, -420f), buttonSize);
+        file.OnClick.AddListener(codes.OnFilePressed);
+        var status = Ui.Label("Status", actions.Transform, top, new Vector2(780f, 300f), new Vector2(0f, -670f), "", 40f, Ui.Ink);
+        status.Wrap = true;
+        codes.m_actions = actions;
+        codes.m_status = status;
+
+        var confirm = Ui.Node("Confirm", page.Transform, new Vector2(0.5f, 0.5f), new Vector2(800f, 1300f), Vector2.Zero);
+        confirm.AddComponent<LayoutElement>().PreferredHeight = 1300f;
+        var t = confirm.Transform;
+        Ui.Label("Question", t, top, new Vector2(780f, 90f), new Vector2(0f, -50f), "REPLACE YOUR PROGRESS?", 56f, Ui.Ink);
+        Ui.Label("Now Heading", t, top, new Vector2(240f, 60f), new Vector2(15f, -140f), "NOW", 38f, Ui.Muted, UIAnchor.MiddleRight);
+        Ui.Label("Code Heading", t, top, new Vector2(240f, 60f), new Vector2(270f, -140f), "CODE", 38f, Ui.Muted, UIAnchor.MiddleRight);
+        var now = new UIText[SaveCodePage.ROWS.Length];
+        var code = new UIText[SaveCodePage.ROWS.Length];
+        for (int i = 0; i < SaveCodePage.ROWS.Length; i++)
+        {
+            var row = Ui.Node(SaveCodePage.ROWS[i], t, top, new Vector2(800f, 88f), new Vector2(0f, -220f - i * 98f));
+            Ui.Card(row, s_rowColour, radius: 30, edge: 6);
+            Ui.Label("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(250f, 70f), new Vector2(150f, 2f), SaveCodePage.ROWS[i], 38f, Ui.Muted, UIAnchor.MiddleLeft);
+            now[i] = Ui.Label("Now", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(240f, 70f), new Vector2(15f, 2f), "", 40f, Ui.Ink, UIAnchor.MiddleRight);
+            code[i] = Ui.Label("Code", row.Transform, new Vector2(0.5f, 0.5f), new Vector2(240f, 70f), new Vector2(270f, 2f), "", 40f, Ui.Ink, UIAnchor.MiddleRight);
+        }
+
+        var note = Ui.Label("Kept", t, top, new Vector2(780f, 160f), new Vector2(0f, -880f), "", 34f, Ui.Muted);
+        note.Wrap = true;
+        var answerSize = new Vector2(385f, 140f);
+        PopUpTemplates.CardButton(confirm, "REPLACE", Ui.Strength, top, new Vector2(-207f, -1060f), answerSize).OnClick.AddListener(codes.OnReplacePressed);
+        PopUpTemplates.CardButton(confirm, "CANCEL", Ui.Offline, top, new Vector2(207f, -1060f), answerSize).OnClick.AddListener(codes.OnCancelPressed);
+        codes.m_confirm = confirm;
+        codes.m_now = now;
+        codes.m_code = code;
+        codes.m_keptNote = note;
+        confirm.SetActive(false);
         page.SetActive(false);
         return page;
     }

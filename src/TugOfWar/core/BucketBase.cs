@@ -93,6 +93,14 @@ public abstract class BucketBase
         m_needsSaveToDisk = true;
     }
 
+    /// <summary>Takes another table in place of this one (a save brought in from elsewhere); the next save writes it.</summary>
+    public void ReplaceData(Dictionary<string, object?> table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        m_data = table;
+        m_needsSaveToDisk = true;
+    }
+
     /// <summary>The stored value, setting <paramref name="hasKey"/>; otherwise defaultValue with hasKey untouched.</summary>
     public object? GetValue(string key, object? defaultValue, ref bool hasKey)
     {

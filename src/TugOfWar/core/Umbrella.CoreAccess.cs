@@ -97,6 +97,9 @@ public sealed partial class Umbrella
 
         public UseStatsManager? GetUseStats() => m_useStatsManager;
 
+        /// <summary>The save data itself, for what works on whole buckets (carrying a save elsewhere).</summary>
+        public SaveDataManager? GetSaveData() => m_saveDataManager;
+
         public string? DeviceGetLanguageCode() => m_deviceSettingsManager?.GetLanguageCode();
 
         public string? DeviceGetRegion() => m_deviceSettingsManager?.GetRegion();

@@ -205,6 +205,13 @@ public sealed class PlayStatistics : Behaviour
 
     private void Quitting() => Write();
 
+    /// <summary>Takes the counts the save holds now in place of the running ones (the save was replaced).</summary>
+    public void ReadSaved()
+    {
+        Read();
+        m_changed = false;
+    }
+
     private void Read()
     {
         Taps = ReadCount(BucketGameplay.STATS_TAPS);

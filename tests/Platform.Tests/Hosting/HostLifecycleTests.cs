@@ -57,6 +57,33 @@ public sealed class HostLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_game_that_asks_to_start_again_quits_the_same_way_and_says_so_to_the_program()
+    {
+        using var host = new HeadlessHost();
+        var messages = new SceneObject("m").AddComponent<Messages>();
+        host.Step();
+        Assert.False(Application.IsRestartRequested);
+        Application.Restart();
+        host.Step();
+        Assert.True(host.Quit);
+        Assert.True(host.World.App.RestartRequested);
+        Assert.Equal(["pause True", "quit"], messages.Journal);
+        Assert.Equal(HostExitCode.Ok, host.ExitCode);
+    }
+
+    [Fact]
+    public void A_clipboard_of_the_hosts_own_keeps_a_text_and_refuses_one_longer_than_asked_for()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Application.Clipboard.GetText(10, out bool tooLong));
+        Assert.False(tooLong);
+        Assert.True(Application.Clipboard.SetText("0123456789"));
+        Assert.Equal("0123456789", Application.Clipboard.GetText(10, out tooLong));
+        Assert.Null(Application.Clipboard.GetText(9, out tooLong));
+        Assert.True(tooLong);
+    }
+
+    [Fact]
     public void The_first_failure_decides_the_exit_code_then_the_checks_in_their_order()
     {
         using var host = new HeadlessHost();
