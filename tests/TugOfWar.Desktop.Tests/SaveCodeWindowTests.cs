@@ -13,7 +13,7 @@ public sealed class SaveCodeWindowTests
     private const int Width = 540;
     private const int Height = 963;
 
-    [SkippableFact]
+    [Fact]
     public void A_code_copied_and_pasted_back_replaces_the_progress_and_the_game_starts_again_on_it()
     {
         Display.SkipIfNone();
