@@ -25,6 +25,10 @@ public static class TwoPlayerTemplate
         // The whole screen takes presses: a left click anywhere is the left player's pull.
         root.AddComponent<NonDrawingGraphic>();
         var match = root.AddComponent<TwoPlayerMatch>();
+        match.m_buildStage = TwoPlayerStageBuilder.Build;
+        match.m_leftColour = Ui.Player1;
+        match.m_rightColour = Ui.Player2;
+        match.m_wonColour = Ui.Gold;
         var hud = Ui.Stretched("HUD", root.Transform);
         hud.AddComponent<CanvasGroup>();
         var h = hud.Transform;

@@ -58,6 +58,14 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
     private readonly List<Animator> m_animators = [];
     private TwoPlayerTug? m_tug;
     private TwoPlayerStage? m_stage;
+
+    /// <summary>Builds the match's field; the template hands in the game's builder.</summary>
+    internal Func<TwoPlayerStage>? m_buildStage;
+
+    // The players' colours and the won rounds' gold, from the game's palette.
+    internal Color m_leftColour = Color.Blue;
+    internal Color m_rightColour = Color.Red;
+    internal Color m_wonColour = Color.Yellow;
     private bool m_gameStopped;
     private float m_gameTimeScale = 1f;
     private Camera? m_gameCamera;
@@ -97,8 +105,13 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
             new TugSide(strength, stamina, cost, regen, cooldown),
             BARS_TO_WIN * stamina * strength);
 
+        if (!IsAssigned(m_buildStage))
+        {
+            return;
+        }
+
         StopGame();
-        m_stage = TwoPlayerStage.Build();
+        m_stage = m_buildStage();
         SceneObject.GetComponentsInChildren(m_animators, includeInactive: true);
         var stageAnimators = new List<Animator>();
         m_stage.Root.GetComponentsInChildren(stageAnimators, includeInactive: true);
@@ -275,7 +288,7 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
                     break;
                 case Key.F2:
                 case Key.GamepadStart:
-                    if (m_tug!.Now == TwoPlayerTug.Phase.Finished)
+                    if (m_tug?.Now == TwoPlayerTug.Phase.Finished)
                     {
                         Rematch();
                     }
@@ -287,8 +300,11 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
 
     private void Present(float dt)
     {
-        var tug = m_tug!;
-        var stage = m_stage!;
+        if (m_tug is not { } tug || m_stage is not { } stage)
+        {
+            return;
+        }
+
         if (tug.Now != m_shownPhase || tug.Round != m_shownRound)
         {
             PhaseBegan(tug);
@@ -348,7 +364,11 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
     {
         m_shownPhase = tug.Now;
         m_shownRound = tug.Round;
-        var stage = m_stage!;
+        if (m_stage is not { } stage)
+        {
+            return;
+        }
+
         switch (tug.Now)
         {
             case TwoPlayerTug.Phase.Ready:
@@ -412,7 +432,7 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
             var rect = m_lead.SceneObject.RectTransform;
             rect.Pivot = new Vector2(marker < 0f ? 1f : 0f, 0.5f);
             rect.SizeDelta = new Vector2(MathF.Abs(marker) * m_shareHalfWidth, rect.SizeDelta.Y);
-            m_lead.Color = marker < 0f ? Ui.Player1 : Ui.Player2;
+            m_lead.Color = marker < 0f ? m_leftColour : m_rightColour;
         }
 
         if (IsAssigned(m_shareMarker))
@@ -423,7 +443,11 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
 
     private void ShowScore()
     {
-        var tug = m_tug!;
+        if (m_tug is not { } tug)
+        {
+            return;
+        }
+
         if (IsAssigned(m_roundCaption))
         {
             m_roundCaption.Text = "ROUND " + tug.Round.ToString(CultureInfo.InvariantCulture) + " OF 3";
@@ -433,11 +457,11 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
         Pips(m_rightPips, tug.RightWins);
     }
 
-    private static void Pips(UIImage[] pips, int wins)
+    private void Pips(UIImage[] pips, int wins)
     {
         for (int i = 0; i < pips.Length; i++)
         {
-            pips[i].Color = i < wins ? Ui.Gold : s_pipOff;
+            pips[i].Color = i < wins ? m_wonColour : s_pipOff;
         }
     }
 
@@ -446,7 +470,7 @@ public sealed class TwoPlayerMatch : PopUpBase, IPointerDownHandler
         if (IsAssigned(m_resultTitle))
         {
             m_resultTitle.Text = PlayerName(tug.Winner) + " WINS!";
-            m_resultTitle.Color = tug.Winner < 0 ? Ui.Player1 : Ui.Player2;
+            m_resultTitle.Color = tug.Winner < 0 ? m_leftColour : m_rightColour;
         }
 
         if (IsAssigned(m_resultScore))

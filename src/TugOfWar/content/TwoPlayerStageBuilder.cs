@@ -3,22 +3,9 @@ using Platform.Rendering;
 using Platform.Rope;
 using TBGameplay;
 
-/// <summary>
-/// The field of a two-player match, far from the arena of the single-player game: the same grass, hedges and
-/// sky seen side on, the left player in blue and the right player in red across one rope, and a camera of its
-/// own. It is built when a match opens and destroyed when it closes.
-/// </summary>
-public sealed class TwoPlayerStage
+/// <summary>Builds the field of a two-player match from the game's arena, characters and rope.</summary>
+public static class TwoPlayerStageBuilder
 {
-    /// <summary>Far behind the arena's camera, so neither field shows in the other's view.</summary>
-    public static readonly Vector3 Origin = new(0f, 0f, 400f);
-
-    /// <summary>How far the rope's marker travels from the centre mark to a side's winning line.</summary>
-    public const float WIN_LINE_X = 0.7f;
-
-    /// <summary>Each character's feet from the rope's marker.</summary>
-    private const float STANCE_X = 1.8f;
-
     private static readonly CharacterLook s_leftLook = new()
     {
         Skin = Color.FromHex("#FFD2A8"),
@@ -45,41 +32,13 @@ public sealed class TwoPlayerStage
         Face = "grin",
     };
 
-    private TwoPlayerStage(SceneObject root, Camera camera, Side left, Side right, Rope rope, Transform leftEnd, Transform rightEnd)
-    {
-        Root = root;
-        Camera = camera;
-        Left = left;
-        Right = right;
-        Rope = rope;
-        LeftEnd = leftEnd;
-        RightEnd = rightEnd;
-    }
-
-    /// <summary>One character: where it stands, its animator, its hands on the rope and its tired stars.</summary>
-    public sealed record Side(Transform Body, Animator Animator, Transform Grip, SceneObject Tired, float FacingX);
-
-    public SceneObject Root { get; }
-
-    public Camera Camera { get; }
-
-    public Side Left { get; }
-
-    public Side Right { get; }
-
-    public Rope Rope { get; }
-
-    public Transform LeftEnd { get; }
-
-    public Transform RightEnd { get; }
-
     public static TwoPlayerStage Build()
     {
         var root = new SceneObject("Two Player Stage");
-        root.Transform.Position = Origin;
+        root.Transform.Position = TwoPlayerStage.Origin;
         var t = root.Transform;
 
-        var field = ArenaBuilder.BuildAcross(centreZ: 0f, ropeZ: 0f, WIN_LINE_X);
+        var field = ArenaBuilder.BuildAcross(centreZ: 0f, ropeZ: 0f, TwoPlayerStage.WIN_LINE_X);
         field.Transform.SetParent(t, worldPositionStays: false);
 
         var left = Character(t, "Player 1", s_leftLook, facingX: 1f);
@@ -103,25 +62,17 @@ public sealed class TwoPlayerStage
         camera.FieldOfView = 40f;
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 3.4f, -19f);
-        cameraObject.Transform.LookAt(Origin + new Vector3(0f, 0.55f, 0f));
-        cameraObject.AddComponent<CameraAutoFit>();
+        cameraObject.Transform.LookAt(TwoPlayerStage.Origin + new Vector3(0f, 0.55f, 0f));
+        cameraObject.AddComponent<CameraAutoFit>().m_designAspect = GameIdentity.DESIGN_ASPECT;
 
         return new TwoPlayerStage(root, camera, left, right, rope, leftEnd.Transform, rightEnd.Transform);
     }
 
-    /// <summary>Puts both characters where the rope's marker is, given as a fraction of the way to a winning line (−1 left, +1 right).</summary>
-    public void Place(float marker)
-    {
-        float x = Math.Clamp(marker, -1f, 1f) * WIN_LINE_X;
-        Left.Body.LocalPosition = new Vector3(x - STANCE_X, 0f, 0f);
-        Right.Body.LocalPosition = new Vector3(x + STANCE_X, 0f, 0f);
-    }
-
-    private static Side Character(Transform parent, string name, CharacterLook look, float facingX)
+    private static TwoPlayerStage.Side Character(Transform parent, string name, CharacterLook look, float facingX)
     {
         var holder = new SceneObject(name);
         holder.Transform.SetParent(parent, worldPositionStays: false);
-        holder.Transform.LocalPosition = new Vector3(-facingX * STANCE_X, 0f, 0f);
+        holder.Transform.LocalPosition = new Vector3(-facingX * TwoPlayerStage.STANCE_X, 0f, 0f);
         // Built facing +z; turned to face the other player across the rope.
         holder.Transform.LocalRotation = MathUtil.Euler(0f, facingX * 90f, 0f);
         var body = CharacterBuilder.Build(name + " Body", look);
@@ -129,6 +80,6 @@ public sealed class TwoPlayerStage
         var tired = GameScene.ExhaustedEffect(holder);
         tired.GetComponent<DizzyStars>()!.m_realTime = true;
         tired.SetActive(false);
-        return new Side(holder.Transform, body.GetComponent<Animator>()!, CharacterBuilder.Grip(body).Transform, tired, facingX);
+        return new TwoPlayerStage.Side(holder.Transform, body.GetComponent<Animator>()!, CharacterBuilder.Grip(body).Transform, tired, facingX);
     }
 }
