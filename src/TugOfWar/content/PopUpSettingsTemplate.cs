@@ -132,6 +132,15 @@ public static class PopUpSettingsTemplate
     {
         var page = Page(card, "Save Code");
         var codes = page.AddComponent<SaveCodePage>();
+        codes.m_limits = GameData.SaveCodeLimits();
+        var opponents = OpponentData.Load().Opponents;
+        var names = new string[opponents.Count];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = opponents[i].Name;
+        }
+
+        codes.m_opponentNames = names;
 
         var actions = Ui.Node("Actions", page.Transform, new Vector2(0.5f, 0.5f), new Vector2(800f, 1300f), Vector2.Zero);
         actions.AddComponent<LayoutElement>().PreferredHeight = 1300f;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Platform.Storage;
-using TBGameplay;
 using TBCore.SaveData;
 using TBCore.Utils;
 
@@ -233,18 +232,6 @@ public static class SaveCode
 
         contents = new Contents(tables);
         return null;
-    }
-
-    /// <summary>The limits of the shipped designer data: the opponent list's length and each upgrade's cap.</summary>
-    public static Limits GameLimits()
-    {
-        var caps = new Dictionary<string, int>(StringComparer.Ordinal)
-        {
-            [ProjectUpgrades.STAMINA] = Resources.Load<UpgradeData>(GameData.STAMINA).ClampLevel(int.MaxValue),
-            [ProjectUpgrades.STRENGTH] = Resources.Load<UpgradeData>(GameData.STRENGTH).ClampLevel(int.MaxValue),
-            [ProjectUpgrades.OFFLINE_EARNINGS] = Resources.Load<UpgradeData>(GameData.OFFLINE).ClampLevel(int.MaxValue),
-        };
-        return new Limits(OpponentData.Load().Opponents.Count, caps);
     }
 
     /// <summary>Writes a code into <see cref="FILE_NAME"/> in the folder: a new file renamed over the old one, never written through a link.</summary>

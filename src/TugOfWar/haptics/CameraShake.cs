@@ -3,7 +3,8 @@ using Platform.Rendering;
 /// <summary>
 /// The desktop's stand-in for a phone's buzz: a small, quickly fading wobble of the picture of the camera it
 /// sits on. The lens slides, the camera stays put, so nothing the camera has drawn of the world goes stale.
-/// A stronger pulse during a weaker one takes over; a weaker one never cuts a stronger one short.
+/// A stronger pulse during a weaker one takes over; a weaker one never cuts a stronger one short. While the
+/// component is switched off (the player asked for a still picture) a pulse does nothing.
 /// </summary>
 public class CameraShake : Behaviour
 {
@@ -18,7 +19,7 @@ public class CameraShake : Behaviour
 
     public void Shake(float strength, float duration)
     {
-        if (strength <= 0f || duration <= 0f || strength < CurrentStrength)
+        if (!IsActiveAndEnabled || strength <= 0f || duration <= 0f || strength < CurrentStrength)
         {
             return;
         }

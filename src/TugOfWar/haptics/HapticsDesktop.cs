@@ -3,8 +3,8 @@ using TBHaptics.Haptics;
 
 /// <summary>
 /// Desktop pulses: a short small shake of the main camera's picture, stronger from light to heavy, and a matching
-/// rumble on a connected gamepad (the rumble alone with reduced motion on). A selection tick is too slight to
-/// show. Supported on the same memory rule as on the phone.
+/// rumble on a connected gamepad. A selection tick is too slight to show. Supported on the same memory rule
+/// as on the phone.
 /// </summary>
 public class HapticsDesktop : HapticsBase
 {

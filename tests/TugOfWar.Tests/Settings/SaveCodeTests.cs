@@ -175,7 +175,7 @@ public sealed class SaveCodeTests : IDisposable
         Assert.Equal(played with { Taps = Progress().Taps }, Progress());
         Assert.InRange(Progress().Taps, played.Taps, played.Taps + 1);
         // The progress replaced is itself a code that brings the fresh game back.
-        Assert.Null(SaveCode.TryRead(keptCode, Save, SaveCode.GameLimits(), out var before));
+        Assert.Null(SaveCode.TryRead(keptCode, Save, GameData.SaveCodeLimits(), out var before));
         Assert.Equal((fresh.Coins, 0, 0), (before!.Coins, before.Opponent, before.UpgradeLevel(ProjectUpgrades.STRENGTH)));
     }
 
@@ -341,12 +341,12 @@ public sealed class SaveCodeTests : IDisposable
     [InlineData("", "There is no code to read.")]
     [InlineData(" \n\t", "There is no code to read.")]
     public void Read_directly_an_empty_code_says_so(string code, string why) =>
-        Assert.Equal(why, SaveCode.TryRead(code, Save, SaveCode.GameLimits(), out _));
+        Assert.Equal(why, SaveCode.TryRead(code, Save, GameData.SaveCodeLimits(), out _));
 
     [Fact]
     public void Read_directly_a_code_longer_than_any_save_is_refused_by_its_length_alone()
     {
-        string why = SaveCode.TryRead(SaveCode.MARK + new string('A', SaveCode.MAX_LENGTH), Save, SaveCode.GameLimits(), out var contents)!;
+        string why = SaveCode.TryRead(SaveCode.MARK + new string('A', SaveCode.MAX_LENGTH), Save, GameData.SaveCodeLimits(), out var contents)!;
         Assert.Contains("characters long", why, StringComparison.Ordinal);
         Assert.Null(contents);
     }

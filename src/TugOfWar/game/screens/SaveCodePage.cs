@@ -24,6 +24,10 @@ public sealed class SaveCodePage : Behaviour
     internal UIText[] m_code = [];
     internal UIText? m_keptNote;
 
+    /// <summary>What a code may hold by the designers' data, and the opponents' names, in the list's order.</summary>
+    internal SaveCode.Limits? m_limits;
+    internal IReadOnlyList<string> m_opponentNames = [];
+
     private SaveCode.Contents? m_waiting;
 
     /// <summary>What the confirmation lists, top to bottom.</summary>
@@ -107,7 +111,7 @@ public sealed class SaveCodePage : Behaviour
             return;
         }
 
-        if (SaveCode.TryRead(text, Save, SaveCode.GameLimits(), out var contents) is { } refused)
+        if (SaveCode.TryRead(text, Save, m_limits ?? throw new InvalidOperationException("The save code page has no limits to check codes by."), out var contents) is { } refused)
         {
             ShowActions(refused);
             return;
@@ -197,11 +201,14 @@ public sealed class SaveCodePage : Behaviour
     private static string Count(long value) => value.ToString("#,##0", CultureInfo.InvariantCulture);
 
     /// <summary>"5 Brutus", with the pass after the first: "5 Brutus, pass 2".</summary>
-    private static string Opponent(int index, int loop)
+    private string Opponent(int index, int loop)
     {
-        var opponents = OpponentData.Load().Opponents;
-        int i = Math.Clamp(index, 0, opponents.Count - 1);
-        string text = (i + 1).ToString(CultureInfo.InvariantCulture) + " " + opponents[i].Name;
+        string text = (index + 1).ToString(CultureInfo.InvariantCulture);
+        if (index >= 0 && index < m_opponentNames.Count)
+        {
+            text += " " + m_opponentNames[index];
+        }
+
         return loop > 0 ? text + ", pass " + (loop + 1).ToString(CultureInfo.InvariantCulture) : text;
     }
 
