@@ -179,6 +179,6 @@ internal sealed class DesktopProgram : IDisposable
         }
     }
 
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 }
