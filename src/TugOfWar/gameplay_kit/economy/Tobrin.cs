@@ -21,32 +21,12 @@ public static class Tobrin
     /// <see cref="GetInt"/> for a value a damaged or tampered save may hold as another type: where GetInt would
     /// throw, that is said once a run, in a warning naming the key, and the default is read.
     /// </summary>
-    public static int ReadInt(string bucketKey, int defaultValue, string? subKey = null)
-    {
-        try
-        {
-            return Core.GetInt(bucketKey, defaultValue, subKey);
-        }
-        catch (InvalidCastException e)
-        {
-            WarnMisread(bucketKey + subKey, e);
-            return defaultValue;
-        }
-    }
+    public static int ReadInt(string bucketKey, int defaultValue, string? subKey = null) =>
+        Read(() => Core.GetInt(bucketKey, defaultValue, subKey), bucketKey + subKey, defaultValue);
 
     /// <summary><see cref="GetFloat"/> that says a value of another type once and reads the default, as <see cref="ReadInt"/>.</summary>
-    public static float ReadFloat(string bucketKey, float defaultValue, string? subKey = null)
-    {
-        try
-        {
-            return Core.GetFloat(bucketKey, defaultValue, subKey);
-        }
-        catch (InvalidCastException e)
-        {
-            WarnMisread(bucketKey + subKey, e);
-            return defaultValue;
-        }
-    }
+    public static float ReadFloat(string bucketKey, float defaultValue, string? subKey = null) =>
+        Read(() => Core.GetFloat(bucketKey, defaultValue, subKey), bucketKey + subKey, defaultValue);
 
     public static void SetInt(string bucketKey, int value, string? subKey = null) => Core.SetInt(bucketKey, value, subKey);
 
@@ -113,11 +93,20 @@ public static class Tobrin
 
     public static void TriggerHaptics(HapticsManager.HapticType type) => Haptics.Trigger(type);
 
-    private static void WarnMisread(string fullKey, InvalidCastException e)
+    private static T Read<T>(Func<T> read, string fullKey, T defaultValue)
     {
-        if (s_misreadKeys.Add(fullKey))
+        try
         {
-            Log.Warning(e.Message + " The game goes on as if it were not saved.");
+            return read();
+        }
+        catch (InvalidCastException e)
+        {
+            if (s_misreadKeys.Add(fullKey))
+            {
+                Log.Warning(e.Message + " The game goes on as if it were not saved.");
+            }
+
+            return defaultValue;
         }
     }
 
