@@ -19,7 +19,22 @@ internal static class Xdotool
 {
     public static bool IsInstalled => Tool.IsInstalled("xdotool");
 
-    public static string Run(TimeSpan timeout, params string[] args) => Tool.Run("xdotool", timeout, args);
+    public static string Run(TimeSpan timeout, params string[] args)
+    {
+        // A search walks every window of the display, and one that closes during the walk (the last test's
+        // game on its way out) fails it with BadWindow: that walk is taken again.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return Tool.Run("xdotool", timeout, args);
+            }
+            catch (InvalidOperationException e) when (attempt < 5 && e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+                Thread.Sleep(200);
+            }
+        }
+    }
 }
 
 /// <summary>A command-line tool of the X display, run with arguments as a list; its output, trimmed.</summary>
