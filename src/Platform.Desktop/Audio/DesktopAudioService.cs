@@ -6,9 +6,10 @@ namespace Platform.Desktop.Audio;
 
 /// <summary>
 /// The desktop's sound and rumble: the default playback device pulls the world's mix (silent, but
-/// keeping time, when there is none) and lets haptics rumble the first connected gamepad.
+/// keeping time, when there is none) and lets haptics rumble the first connected gamepad. The host stops it at
+/// the end of a run; disposing it stops it too, for a service that was never handed to a host that ran.
 /// </summary>
-public sealed class DesktopAudioService : IDesktopService
+public sealed class DesktopAudioService : IDesktopService, IDisposable
 {
     private IAudioSink? _sink;
     private AudioSystem? _audio;
@@ -60,4 +61,6 @@ public sealed class DesktopAudioService : IDesktopService
         _rumble?.Dispose();
         _rumble = null;
     }
+
+    public void Dispose() => Stop();
 }
