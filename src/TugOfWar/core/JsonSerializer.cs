@@ -140,10 +140,8 @@ public static class JsonSerializer
                 return SerializeTable(table, builder, depth);
             case IDictionary dictionary:
                 return SerializeDictionary(dictionary, builder, depth);
-            case List<object?> list:
+            case IList list:
                 return SerializeList(list, builder, depth);
-            case IList anyList:
-                return SerializeAnyList(anyList, builder, depth);
             case bool flag:
                 builder.Append(flag ? "true" : "false");
                 return true;
@@ -203,27 +201,7 @@ public static class JsonSerializer
         return true;
     }
 
-    private static bool SerializeList(List<object?> list, StringBuilder builder, int depth)
-    {
-        builder.Append('[');
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (i > 0)
-            {
-                builder.Append(", ");
-            }
-
-            if (!SerializeValue(list[i], builder, depth + 1))
-            {
-                return false;
-            }
-        }
-
-        builder.Append(']');
-        return true;
-    }
-
-    private static bool SerializeAnyList(IList list, StringBuilder builder, int depth)
+    private static bool SerializeList(IList list, StringBuilder builder, int depth)
     {
         builder.Append('[');
         for (int i = 0; i < list.Count; i++)

@@ -16,9 +16,19 @@ public sealed class GameplayEventsTests : IDisposable
     [Fact]
     public void Raising_with_no_subscribers_does_nothing()
     {
-        GameplayEvents.SendPlayerInputEvent();
-        GameplayEvents.SendShowLevelCompleteEvent(5);
-        GameplayEvents.SendUpdateOpponentBarEvent(0.5f);
+        // None ever, and none left after the last one went.
+        GameplayEvents.UpdateOpponentBar += First;
+        GameplayEvents.UpdateOpponentBar -= First;
+
+        var raised = Record.Exception(() =>
+        {
+            GameplayEvents.SendPlayerInputEvent();
+            GameplayEvents.SendShowLevelCompleteEvent(5);
+            GameplayEvents.SendUpdateOpponentBarEvent(0.5f);
+        });
+
+        Assert.Null(raised);
+        Assert.Empty(_calls);
     }
 
     [Fact]
