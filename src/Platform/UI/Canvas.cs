@@ -14,6 +14,9 @@ public sealed class Canvas : Behaviour
     private Rect _appliedPixelRect;
     private float _appliedScale;
     private bool _matchCameraViewport;
+    private float _textScale = 1f;
+    private readonly List<UIText> _texts = [];
+    private readonly List<VerticalLayoutGroup> _groups = [];
 
     /// <summary>Higher draws later, on top, and is hit first.</summary>
     public int SortOrder { get; set; }
@@ -27,6 +30,55 @@ public sealed class Canvas : Behaviour
             _matchCameraViewport = value;
             UpdateRootRect();
         }
+    }
+
+    /// <summary>
+    /// Multiplies the size of every caption under this canvas, for players who read larger text; a caption
+    /// shrinks to fit its rectangle as it always does (best fit), never below its own minimum. Set on a root
+    /// canvas; captions made under it later take it too.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            value = float.IsFinite(value) && value > 0f ? value : 1f;
+            if (value == _textScale)
+            {
+                return;
+            }
+
+            _textScale = value;
+            SceneObject.GetComponentsInChildren(_texts, includeInactive: true);
+            for (int i = 0; i < _texts.Count; i++)
+            {
+                _texts[i].TextScaleChanged();
+            }
+
+            SceneObject.GetComponentsInChildren(_groups, includeInactive: true);
+            for (int i = 0; i < _groups.Count; i++)
+            {
+                _groups[i].SetLayoutDirty();
+            }
+
+            _texts.Clear();
+            _groups.Clear();
+        }
+    }
+
+    /// <summary>The text scale of the root canvas above a UI object, 1 outside any canvas.</summary>
+    public static float TextScaleAbove(Transform transform)
+    {
+        float scale = 1f;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { } canvas)
+            {
+                scale = canvas._textScale;
+            }
+        }
+
+        return scale;
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>

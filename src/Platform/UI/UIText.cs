@@ -187,7 +187,7 @@ public sealed class UIText : Graphic
         get
         {
             EnsureParsed();
-            LayoutLines(_scratchLines, _fontSize, _lastScale, float.PositiveInfinity, wrap: false, out float width);
+            LayoutLines(_scratchLines, ScaledFontSize, _lastScale, float.PositiveInfinity, wrap: false, out float width);
             _scratchLines.Clear();
             return width;
         }
@@ -197,8 +197,9 @@ public sealed class UIText : Graphic
     public float GetPreferredHeight(float width)
     {
         EnsureParsed();
-        LayoutLines(_scratchLines, _fontSize, _lastScale, width, _wrap, out _);
-        float height = BlockHeight(_scratchLines.Count, _fontSize, _lastScale);
+        float size = ScaledFontSize;
+        LayoutLines(_scratchLines, size, _lastScale, width, _wrap, out _);
+        float height = BlockHeight(_scratchLines.Count, size, _lastScale);
         _scratchLines.Clear();
         return height;
     }
@@ -240,6 +241,12 @@ public sealed class UIText : Graphic
         Changed();
     }
 
+    /// <summary>The canvas's text scale changed: sizes (and what layouts read of them) are worked out again.</summary>
+    internal void TextScaleChanged() => Changed();
+
+    /// <summary>The size the text is set at now: its font size times the canvas's text scale.</summary>
+    public float ScaledFontSize => _fontSize * Canvas.TextScaleAbove(Transform);
+
     private void Changed()
     {
         ContentVersion++;
@@ -257,10 +264,11 @@ public sealed class UIText : Graphic
         var atlas = Atlas;
         mesh.Texture = atlas.Texture;
         var rect = RectTransform.Rect;
-        float size = _fontSize;
+        float textScale = Canvas.TextScaleAbove(Transform);
+        float size = _fontSize * textScale;
         if (_bestFit)
         {
-            size = FindBestFit(rect, canvasScale);
+            size = FindBestFit(rect, canvasScale, textScale);
         }
 
         ResolvedFontSize = size;
@@ -293,10 +301,11 @@ public sealed class UIText : Graphic
         _atlasVersion = atlas.Texture.Version;
     }
 
-    private float FindBestFit(Rect rect, float scale)
+    private float FindBestFit(Rect rect, float scale, float textScale)
     {
-        int low = (int)MathF.Ceiling(MathF.Min(_minFontSize, _maxFontSize));
-        int high = (int)MathF.Floor(MathF.Max(_minFontSize, _maxFontSize));
+        float max = _maxFontSize * textScale;
+        int low = (int)MathF.Ceiling(MathF.Min(_minFontSize, max));
+        int high = (int)MathF.Floor(MathF.Max(_minFontSize, max));
         while (low < high)
         {
             int mid = (low + high + 1) / 2;

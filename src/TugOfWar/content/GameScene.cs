@@ -120,6 +120,7 @@ public static class GameScene
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = GameIdentity.ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        obj.AddComponent<TextSizeFollower>();
         return obj;
     }
 

@@ -275,7 +275,7 @@ public static class GameScreenTemplate
         var reward = Ui.Node("Reward", p, new Vector2(0.5f, 0.5f), new Vector2(600f, 150f), new Vector2(0f, -40f));
         Ui.Icon("Coin", reward.Transform, IconShape.Coin, new Vector2(0f, 0.5f), 130f, new Vector2(90f, 0f), Color.White);
         Ui.Label("Plus", reward.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 120f), new Vector2(195f, 4f), "+", 96f, Ui.Gold, outline: true);
-        screen.m_levelCompleteReward = Ui.Label("Amount", reward.Transform, new Vector2(0f, 0.5f), new Vector2(360f, 130f), new Vector2(410f, 4f), "0", 110f, Ui.Gold, UIAnchor.MiddleLeft, outline: true);
+        screen.m_levelCompleteReward = Ui.Label("Amount", reward.Transform, new Vector2(0f, 0.5f), new Vector2(360f, 170f), new Vector2(410f, 4f), "0", 110f, Ui.Gold, UIAnchor.MiddleLeft, outline: true);
         Ui.Animator(panel, ("Intro", Ui.PopIn("Intro"), false));
         panel.AddComponent<PlayOnEnable>();
         panel.SetActive(false);
@@ -293,7 +293,7 @@ public static class GameScreenTemplate
         var portrait = Ui.Node("Portrait", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, 290f), Vector2.Zero);
         screen.m_opponent = Ui.Image(portrait, null, Color.White, type: ImageType.Simple);
         Ui.Image(Ui.Stretched("Ring", frame.Transform), SpriteFactory.Ring(256, 14), Color.White, type: ImageType.Simple);
-        Ui.Label("VS", p, new Vector2(0.5f, 1f), new Vector2(300f, 170f), new Vector2(-250f, -60f), "VS", 150f, Ui.Strength, outline: true);
+        Ui.Label("VS", p, new Vector2(0.5f, 1f), new Vector2(300f, 230f), new Vector2(-250f, -60f), "VS", 150f, Ui.Strength, outline: true);
         screen.m_opponentName = Ui.Label("Opponent Name", p, new Vector2(0.5f, 0f), new Vector2(700f, 96f), new Vector2(0f, 150f), "", 76f, Ui.Ink);
         screen.m_levelNumber = Ui.Label("Level Number", p, new Vector2(0.5f, 0f), new Vector2(700f, 64f), new Vector2(0f, 74f), "Level 1", 48f, Ui.Ink);
         Ui.Animator(panel, ("Intro", Ui.PopIn("Intro"), false));

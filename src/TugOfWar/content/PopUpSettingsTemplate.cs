@@ -101,6 +101,7 @@ public static class PopUpSettingsTemplate
         var r = page.Transform;
         options.m_holdToPull = DescribedRow(r, "Hold To Pull", "HOLD TO PULL", "Keep pressing to pull five times a second", IconShape.Touch, Ui.Positive, options.OnHoldToPullPressed);
         options.m_reducedMotion = DescribedRow(r, "Reduced Motion", "REDUCED MOTION", "No shaking, fewer coins and dust, nothing pulses", IconShape.Motion, Ui.Offline, options.OnReducedMotionPressed);
+        TextSizeRow(r, options);
         page.SetActive(false);
         return page;
     }
@@ -186,6 +187,37 @@ public static class PopUpSettingsTemplate
         return page;
     }
 
+    /// <summary>The text sizes side by side under their caption, the chosen one filled in green.</summary>
+    private static void TextSizeRow(Transform parent, PlayOptionsPage options)
+    {
+        var row = Ui.Node("Text Size", parent, new Vector2(0.5f, 0.5f), new Vector2(800f, 250f), Vector2.Zero);
+        row.AddComponent<LayoutElement>().PreferredHeight = 250f;
+        Ui.Card(row, s_rowColour, radius: 40, edge: 8);
+        var t = row.Transform;
+        var badge = Ui.Node("Badge", t, new Vector2(0f, 1f), new Vector2(116f, 116f), new Vector2(86f, -70f));
+        Ui.Image(badge, SpriteFactory.Circle(128), s_music, type: ImageType.Simple);
+        Ui.Label("Aa", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 80f), new Vector2(0f, 2f), "Aa", 54f, Color.White, outline: true);
+        Ui.Label("Caption", t, new Vector2(0f, 1f), new Vector2(560f, 80f), new Vector2(450f, -70f), "TEXT SIZE", 52f, Ui.Ink, UIAnchor.MiddleLeft);
+        int n = PlayOptions.TEXT_SIZES.Length;
+        options.m_sizeFaces = new UIImage[n];
+        options.m_sizeCaptions = new UIText[n];
+        for (int i = 0; i < n; i++)
+        {
+            int index = i;
+            string caption = PlayOptions.TEXT_SIZES[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            var choice = Ui.Node(caption, t, new Vector2(0f, 0f), new Vector2(228f, 100f), new Vector2(148f + i * 252f, 72f));
+            var button = Ui.Button(choice, Color.White, () => options.OnTextSizePressed(index), radius: 30, edge: 8);
+            options.m_sizeFaces[i] = (UIImage)button.TargetGraphic!;
+            options.m_sizeCaptions[i] = Ui.Label("Caption", choice.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 76f), new Vector2(0f, 4f), caption, 44f, Ui.Ink);
+        }
+
+        // A deep green, so the white caption of the size chosen reads at 4.5:1.
+        options.m_chosen = Color.FromHex("#1E7B46");
+        options.m_notChosen = Color.White;
+        options.m_chosenInk = Color.White;
+        options.m_notChosenInk = Ui.Ink;
+    }
+
     /// <summary>A row leading to another page: badge, caption and an arrow pointing on.</summary>
     internal static Button MenuRow(Transform parent, string name, string caption, IconShape icon, Color badgeColour, Action onPressed)
     {
@@ -202,15 +234,33 @@ public static class PopUpSettingsTemplate
         return button;
     }
 
-    /// <summary>A switch row whose caption has a line under it saying what the switch does.</summary>
+    /// <summary>
+    /// A switch row whose caption has a line under it saying what the switch does. For larger text the row
+    /// grows: the caption takes the whole width over the line, and the switch moves down beside the line.
+    /// </summary>
     private static UIAnimator DescribedRow(Transform parent, string name, string caption, string description, IconShape icon, Color badgeColour, Action onPressed)
     {
         var row = RowCard(parent, name, SOUND_ROW_HEIGHT, icon, badgeColour);
+        var taller = row.AddComponent<ScaledLayout>();
+        taller.PlacesRect = false;
+        taller.LargeHeight = 300f;
         var t = row.Transform;
-        Ui.Label("Caption", t, new Vector2(0f, 1f), new Vector2(360f, 80f), new Vector2(350f, -60f), caption, 52f, Ui.Ink, UIAnchor.MiddleLeft);
+        var title = Ui.Label("Caption", t, new Vector2(0f, 1f), new Vector2(360f, 80f), new Vector2(350f, -60f), caption, 52f, Ui.Ink, UIAnchor.MiddleLeft);
+        Large(title.SceneObject, new Vector2(475f, -62f), new Vector2(610f, 100f));
         var line = Ui.Label("Description", t, new Vector2(0f, 0f), new Vector2(360f, 84f), new Vector2(350f, 60f), description, 34f, Ui.Muted, UIAnchor.MiddleLeft);
         line.Wrap = true;
-        return Toggle(t, onPressed);
+        Large(line.SceneObject, new Vector2(350f, 92f), new Vector2(360f, 160f));
+        var toggle = Toggle(t, onPressed);
+        Large(toggle.SceneObject, new Vector2(-44f - TRACK_WIDTH * 0.5f, -62f), new Vector2(TRACK_WIDTH, TRACK_HEIGHT));
+        return toggle;
+    }
+
+    /// <summary>Where a rectangle goes when the text is at 150%.</summary>
+    private static void Large(SceneObject obj, Vector2 position, Vector2 size)
+    {
+        var layout = obj.AddComponent<ScaledLayout>();
+        layout.LargePosition = position;
+        layout.LargeSize = size;
     }
 
     /// <summary>A page of the card: its rows stacked from the top below the ribbon.</summary>

@@ -133,7 +133,7 @@ public static class TwoPlayerTemplate
         panel.AddComponent<CanvasGroup>();
         Ui.ShadowedCard(panel, Ui.Panel, radius: 40, edge: 14, shadowDrop: 24f);
         match.m_resultTitle = Ui.Label("Title", p, new Vector2(0.5f, 1f), new Vector2(720f, 110f), new Vector2(0f, -72f), "PLAYER 1 WINS!", 78f, Ui.Player1, outline: true);
-        match.m_resultScore = Ui.Label("Score", p, new Vector2(0.5f, 0.5f), new Vector2(500f, 130f), new Vector2(0f, 40f), "2 – 0", 116f, Ui.Ink);
+        match.m_resultScore = Ui.Label("Score", p, new Vector2(0.5f, 0.5f), new Vector2(500f, 160f), new Vector2(0f, 40f), "2 – 0", 116f, Ui.Ink);
         var rematch = PopUpTemplates.CardButton(panel, "REMATCH", Ui.Positive, new Vector2(0.5f, 0f), new Vector2(-175f, 140f), new Vector2(320f, 120f));
         rematch.OnClick.AddListener(match.Rematch);
         var back = PopUpTemplates.CardButton(panel, "BACK", Ui.Offline, new Vector2(0.5f, 0f), new Vector2(175f, 140f), new Vector2(320f, 120f));

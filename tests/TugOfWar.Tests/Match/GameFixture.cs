@@ -66,10 +66,9 @@ public sealed class GameFixture : IDisposable
         Canvas.ForceUpdateCanvases();
         Span<Vector3> corners = stackalloc Vector3[4];
         button.SceneObject.RectTransform.GetWorldCorners(corners);
-        var canvas = button.GetComponentInParent<Canvas>()!;
+        // A canvas maps its units to screen pixels: world positions under it are pixels already.
         var centre = (corners[0] + corners[2]) * 0.5f;
-        var screen = canvas.PixelRect.Min + new Vector2(centre.X, centre.Y) * canvas.ScaleFactor;
-        Host.Tap(screen);
+        Host.Tap(new Vector2(centre.X, centre.Y));
         Host.Step();
     }
 

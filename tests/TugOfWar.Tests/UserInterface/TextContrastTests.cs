@@ -77,68 +77,7 @@ public sealed class TextContrastTests : IDisposable
     [Fact]
     public void Every_caption_of_the_game_screen_cards_and_pop_ups_reads_at_4_5_to_1()
     {
-        m_game.Frames(10);
-        Check("first screen");
-
-        SimpleBank.Instance!.AddMoney(1_000_000);
-        m_game.Frames(3);
-        Check("upgrades affordable");
-
-        m_game.TapUntil(() => m_game.Player.m_exhausted, "the player to tire");
-        m_game.Frames(1);
-        Check("tired");
-        m_game.Seconds(0.3f);
-        Check("tired, the gauge at its reddest");
-        m_game.Seconds(5.7f);
-
-        var strength = UpgradeButtons().Single(b => b.m_type == ProjectUpgrades.STRENGTH);
-        for (int i = 0; i < 5; i++)
-        {
-            strength.OnPressed();
-            m_game.Frames(1);
-        }
-
-        m_game.Seconds(2.4f);
-        Check("level up");
-
-        m_game.Opponent.m_currentHealth = 0.5f;
-        m_game.TapPlayField();
-        m_game.Seconds(1f);
-        Check("level complete");
-        m_game.Seconds(3f);
-        Check("versus");
-        m_game.Seconds(3f);
-
-        EngineObject.FindObjectOfType<SettingsButton>()!.OnPress();
-        m_game.Seconds(1f);
-        Check("settings");
-        EngineObject.FindObjectOfType<PopUpSettings>()!.OnSoundTogglePressed();
-        m_game.Seconds(1f);
-        Check("settings, sound off");
-        Tobrin.ShowPopUpInfo(null);
-        m_game.Seconds(1f);
-        Check("information over the settings");
-        PopUpBase.CloseTopPopUp();
-        m_game.Seconds(1f);
-        PopUpBase.CloseTopPopUp();
-        m_game.Seconds(1f);
-
-        var match = TwoPlayerMatch.Open()!;
-        m_game.Frames(30);
-        Check("two players, round call");
-        m_game.Until(() => match.Tug!.Now == TwoPlayerTug.Phase.Pulling, "the call to pull");
-        m_game.Until(() => { m_game.Host.PressKey(Key.Space); return match.Tug!.Left.Tired; }, "the left player to tire");
-        m_game.Frames(20);
-        Check("two players, one tired");
-        m_game.Until(() => { m_game.Host.PressKey(Key.Return); return match.Tug!.Now == TwoPlayerTug.Phase.Finished; }, "the right player to win");
-        m_game.Frames(40);
-        Check("two players, result");
-        match.Leave();
-        m_game.Seconds(1f);
-
-        m_game = m_game.Restart(away: TimeSpan.FromHours(3));
-        m_game.Seconds(1f);
-        Check("welcome back");
+        m_game = ScreenTour.Walk(m_game, Check);
 
         Assert.True(m_failures.Count == 0, string.Join("\n\n", m_failures));
         Assert.Contains(m_seen, p => p.EndsWith("Level Up/Caption", StringComparison.Ordinal));
@@ -148,12 +87,8 @@ public sealed class TextContrastTests : IDisposable
         Assert.Contains(m_seen, p => p.EndsWith("Pull Hint", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Stamina Gauge/Warning", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Result/Countdown", StringComparison.Ordinal));
-    }
-
-    private static List<UpgradeButton> UpgradeButtons()
-    {
-        var buttons = new List<UpgradeButton>();
-        EngineObject.FindObjectOfType<GameScreen>()!.SceneObject.GetComponentsInChildren(buttons);
-        return buttons;
+        Assert.Contains(m_seen, p => p.EndsWith("Statistics/Taps/Value", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.EndsWith("Confirm/Question", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.EndsWith("Text Size/Caption", StringComparison.Ordinal));
     }
 }
