@@ -143,6 +143,25 @@ internal sealed class DesktopProgram : IDisposable
     public const int SIGINT = 2;
     public const int SIGTERM = 15;
 
+    /// <summary>Whether this process ignores the signal, as it does when its parent did (Linux's /proc; false elsewhere).</summary>
+    public static bool IgnoredHere(int signal)
+    {
+        const string Status = "/proc/self/status";
+        if (File.Exists(Status))
+        {
+            foreach (string line in File.ReadLines(Status))
+            {
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                {
+                    ulong mask = ulong.Parse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+                    return (mask & (1UL << (signal - 1))) != 0;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Asks the program to end as a desktop session does on log-out: SIGTERM.</summary>
     public void Terminate() => Signal(SIGTERM);
 

@@ -15,6 +15,10 @@ public sealed class SignalTests
     public void A_close_signal_in_the_middle_of_a_game_saves_and_quits_with_exit_code_0(int signal)
     {
         Display.SkipIfNone();
+        // A shell starts a background job with SIGINT ignored and its children keep it so (Ctrl+C at the terminal
+        // is not for them): the game started from such a test run rightly ignores it too.
+        Assert.SkipWhen(signal == DesktopProgram.SIGINT && DesktopProgram.IgnoredHere(signal),
+            "SIGINT is ignored by this test run (a background job), so also by the game it starts");
         using var folder = new TempFolder();
         using var program = DesktopProgram.Start(["--scene", "Placeholder", "--size", "270x480", "--data-dir", folder.Path]);
         program.WaitForStderr(line => line.StartsWith("info: Window open", StringComparison.Ordinal), "open window", Wait);
