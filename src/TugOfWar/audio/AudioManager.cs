@@ -63,24 +63,14 @@ public class AudioManager
     public float MusicVolume
     {
         get => m_musicVolume;
-        set
-        {
-            m_musicVolume = ValidVolume(value);
-            ApplyVolume(CHANNEL_MUSIC, m_musicVolume);
-            Core.SetFloat(BucketAudio.MUSIC_VOLUME, m_musicVolume);
-        }
+        set => m_musicVolume = SetVolume(CHANNEL_MUSIC, BucketAudio.MUSIC_VOLUME, value);
     }
 
     /// <summary>The player's sound-effects volume, 0 to 1, on top of the effects switch; saved with the switches.</summary>
     public float SFXVolume
     {
         get => m_sfxVolume;
-        set
-        {
-            m_sfxVolume = ValidVolume(value);
-            ApplyVolume(CHANNEL_SFX, m_sfxVolume);
-            Core.SetFloat(BucketAudio.SFX_VOLUME, m_sfxVolume);
-        }
+        set => m_sfxVolume = SetVolume(CHANNEL_SFX, BucketAudio.SFX_VOLUME, value);
     }
 
     public AudioSoundList AudioSoundList => Delegate.GetAudioSoundList();
@@ -111,6 +101,15 @@ public class AudioManager
     /// (-12 dB) rather than barely quieter than the top.
     /// </summary>
     public static float FaderFor(float volume) => volume * volume;
+
+    /// <summary>Applies a volume to its channel's fader and saves it; answers the volume as kept (within 0 and 1).</summary>
+    private float SetVolume(int channel, string key, float value)
+    {
+        float volume = ValidVolume(value);
+        ApplyVolume(channel, volume);
+        Core.SetFloat(key, volume);
+        return volume;
+    }
 
     private static float ValidVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
 
