@@ -178,6 +178,10 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         SDL_SetHint(SDL_HINT_APP_NAME, Options.Title);
+        if (Options.AppId is not null)
+        {
+            SDL_SetHint(SDL_HINT_APP_ID, Options.AppId);
+        }
         SdlVideo.PreferX11WithoutWaylandDisplay();
 
         // Audio and rumble services bring up their own subsystems.

@@ -8,6 +8,12 @@ public sealed record DesktopHostOptions
     /// <summary>The window's title, which is also the name the system shows for the program.</summary>
     public required string Title { get; init; }
 
+    /// <summary>
+    /// The program's reverse-domain id: the window's class on X11 and its app id on Wayland, so the desktop
+    /// matches the window to the program's desktop entry and icon. None when null.
+    /// </summary>
+    public string? AppId { get; init; }
+
     /// <summary>Width over height the window opens at when no size is given.</summary>
     public required float Aspect { get; init; }
 
@@ -19,8 +25,8 @@ public sealed record DesktopHostOptions
     /// <summary>The folder for saved data; it is locked for the whole run.</summary>
     public required string DataFolder { get; init; }
 
-    /// <summary>Where assets are read from.</summary>
-    public string AssetRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>Where assets are read from: beside the program, or in a macOS app bundle its Resources folder.</summary>
+    public string AssetRoot { get; init; } = DefaultAssetRoot(AppContext.BaseDirectory);
 
     /// <summary>The window's icon, a PNG file under <see cref="AssetRoot"/>; none when null.</summary>
     public string? IconFile { get; init; }
@@ -52,4 +58,12 @@ public sealed record DesktopHostOptions
     /// or null.
     /// </summary>
     public Func<string?>? Prepare { get; init; }
+
+    // A bundle keeps the program in Contents/MacOS and everything else in Contents/Resources.
+    internal static string DefaultAssetRoot(string programFolder)
+    {
+        string beside = Path.Combine(programFolder, "assets");
+        string bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 }

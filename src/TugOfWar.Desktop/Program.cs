@@ -112,6 +112,7 @@ internal static class Program
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 Title = GameIdentity.TITLE + " " + ProgramVersion.Short,
+                AppId = GameIdentity.APP_ID,
                 Aspect = GameIdentity.DESIGN_ASPECT,
                 IconFile = "icon.png",
                 DataFolder = dataFolder,

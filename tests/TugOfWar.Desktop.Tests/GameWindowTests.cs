@@ -45,12 +45,15 @@ public sealed class GameWindowTests
         string title = Xdotool.Run(Wait, "getwindowname", window);
         // The icon property starts with the picture's width and height.
         string icon = Tool.Run("xprop", Wait, "-len", "16", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
+        string windowClass = Tool.Run("xprop", Wait, "-id", window, "WM_CLASS");
         program.Terminate();
         program.WaitForExit(Wait);
 
         // The commit is for --version and the log; players see the version alone.
         Assert.Equal("Tug of War " + version[0], title);
         Assert.Equal("_NET_WM_ICON(CARDINAL) = 256, 256", icon);
+        // The class the desktop entry's StartupWMClass names, so the menu's entry owns the window.
+        Assert.EndsWith("\"io.github.tugofwar.TugOfWar\"", windowClass, StringComparison.Ordinal);
     }
 
     [Fact]

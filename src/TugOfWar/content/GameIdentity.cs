@@ -8,6 +8,9 @@ public static class GameIdentity
 {
     public const string TITLE = "Tug of War";
 
+    /// <summary>The reverse-domain id of the desktop program: its window class, desktop entry, icon and store listing.</summary>
+    public const string APP_ID = "io.github.tugofwar.TugOfWar";
+
     /// <summary>The phone screen the game was made for, in pixels; headless runs use it.</summary>
     public const int SCREEN_WIDTH = 1080;
 
