@@ -76,7 +76,6 @@ for rid in "${systems[@]}"; do
             cp packaging/linux/install-desktop-entry.sh packaging/linux/uninstall-desktop-entry.sh "packaging/linux/$app_id.desktop" "$stage/"
             sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u -d "@$epoch" +%Y-%m-%d)/" \
                 "packaging/linux/$app_id.metainfo.xml" > "$stage/$app_id.metainfo.xml"
-            cp -r packaging/linux/icons "$stage/icons"
             if command -v desktop-file-validate > /dev/null; then
                 desktop-file-validate "$stage/$app_id.desktop" || fail "the desktop entry does not validate"
             fi

@@ -61,9 +61,11 @@ if command -v desktop-file-validate > /dev/null; then
     problems=$(desktop-file-validate "$tmp" 2>&1) || fail "the entry for '$program' would not work: $problems"
 fi
 
-for size in 48 64 128 256; do
-    put "$here/icons/${size}x${size}.png" "$data/icons/hicolor/${size}x${size}/apps/$id.png"
+# The window's own icon is the 256 px one.
+for size in 48 64 128; do
+    put "$here/assets/icons/${size}x${size}.png" "$data/icons/hicolor/${size}x${size}/apps/$id.png"
 done
+put "$here/assets/icon.png" "$data/icons/hicolor/256x256/apps/$id.png"
 put "$here/$id.metainfo.xml" "$data/metainfo/$id.metainfo.xml"
 mv -f "$tmp" "$entry" || fail "cannot write '$entry'"
 

@@ -31,9 +31,9 @@ public sealed class ArchiveTests
         }
 
         Assert.DoesNotContain(".symtab", Binaries.ElfSections(files[top + "libSDL3.so"].Bytes));
-        foreach (int size in new[] { 48, 64, 128, 256 })
+        foreach (int size in new[] { 48, 64, 128 })
         {
-            Assert.True(files.ContainsKey($"{top}icons/{size}x{size}.png"), $"no {size} px icon");
+            Assert.True(files.ContainsKey($"{top}assets/icons/{size}x{size}.png"), $"no {size} px icon");
         }
 
         string metainfo = System.Text.Encoding.UTF8.GetString(files[top + "io.github.tugofwar.TugOfWar.metainfo.xml"].Bytes);

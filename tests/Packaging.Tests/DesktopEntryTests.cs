@@ -143,10 +143,11 @@ public sealed class DesktopEntryTests : IDisposable
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
         }
 
-        Directory.CreateDirectory(Path.Combine(folder, "icons"));
-        foreach (string icon in Directory.GetFiles(Repository.File("packaging", "linux", "icons")))
+        Directory.CreateDirectory(Path.Combine(folder, "assets", "icons"));
+        File.Copy(Repository.File("assets", "icon.png"), Path.Combine(folder, "assets", "icon.png"));
+        foreach (string icon in Directory.GetFiles(Repository.File("assets", "icons")))
         {
-            File.Copy(icon, Path.Combine(folder, "icons", Path.GetFileName(icon)));
+            File.Copy(icon, Path.Combine(folder, "assets", "icons", Path.GetFileName(icon)));
         }
 
         string program = Path.Combine(folder, "tugofwar");

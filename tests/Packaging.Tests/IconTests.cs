@@ -51,10 +51,12 @@ public sealed class IconTests
     [Fact]
     public void The_linux_menu_icons_are_48_64_128_and_256_pixels()
     {
-        foreach (int size in new[] { 48, 64, 128, 256 })
+        foreach (int size in new[] { 48, 64, 128 })
         {
-            Assert.Equal((size, size), PngSize(File.ReadAllBytes(Repository.File("packaging", "linux", "icons", $"{size}x{size}.png"))));
+            Assert.Equal((size, size), PngSize(File.ReadAllBytes(Repository.File("assets", "icons", $"{size}x{size}.png"))));
         }
+
+        Assert.Equal((256, 256), PngSize(File.ReadAllBytes(Repository.File("assets", "icon.png"))));
     }
 
     private static (int Width, int Height) PngSize(ReadOnlySpan<byte> png)

@@ -3,8 +3,9 @@ using IconGenerator;
 using StbImageWriteSharp;
 
 // Draws the game's icon, a gold coin with the rope across it, at every size a system asks for: the
-// window's assets/icon.png, the linux menu's PNGs, the Windows program's .ico and the macOS bundle's
-// .icns, all under the repository (or the folder given). The output is the same on every run.
+// window's assets/icon.png (also the linux menu's 256 px one), the menu's smaller ones in assets/icons,
+// the Windows program's .ico and the macOS bundle's .icns, all under the repository (or the folder given).
+// The output is the same on every run.
 string root = args.Length > 0 ? args[0] : FindRepositoryRoot();
 var pngs = new Dictionary<int, byte[]>();
 
@@ -29,9 +30,9 @@ void Write(string relative, byte[] bytes)
 }
 
 Write(Path.Combine("assets", "icon.png"), Png(256));
-foreach (int size in new[] { 48, 64, 128, 256 })
+foreach (int size in new[] { 48, 64, 128 })
 {
-    Write(Path.Combine("packaging", "linux", "icons", $"{size}x{size}.png"), Png(size));
+    Write(Path.Combine("assets", "icons", $"{size}x{size}.png"), Png(size));
 }
 
 Write(Path.Combine("packaging", "windows", "TugOfWar.ico"), Ico([16, 24, 32, 48, 64, 128, 256], Png));
