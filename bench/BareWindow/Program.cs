@@ -10,7 +10,8 @@ namespace BareWindow;
 /// The floor the game's frames are measured against: an SDL3 window with the same OpenGL 3.3 core context
 /// the game asks for, cleared and swapped each frame and nothing else. Takes the game's own
 /// <c>--size WxH</c>, <c>--frames N</c>, <c>--no-vsync</c> and <c>--stats</c>, and prints its frame times
-/// the same way (from a frame's start to the end of its swap, the first frame left out).
+/// the same way (from a frame's start to the end of its swap, the first frame left out, and the processor
+/// time a frame); <c>--fps N</c> waits after each frame to hold that rate, as the game's frame-rate target does.
 /// </summary>
 internal static unsafe class Program
 {
@@ -21,6 +22,7 @@ internal static unsafe class Program
         int frames = 600;
         bool vsync = true;
         bool stats = false;
+        int fps = 0;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -48,8 +50,16 @@ internal static unsafe class Program
                 case "--stats":
                     stats = true;
                     break;
+                case "--fps" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], CultureInfo.InvariantCulture, out fps) || fps < 1)
+                    {
+                        Console.Error.WriteLine($"error: --fps '{args[i]}' is not a whole number of frames a second, 1 or more");
+                        return 2;
+                    }
+
+                    break;
                 default:
-                    Console.Error.WriteLine($"error: unknown argument '{args[i]}' (known: --size WxH, --frames N, --no-vsync, --stats)");
+                    Console.Error.WriteLine($"error: unknown argument '{args[i]}' (known: --size WxH, --frames N, --no-vsync, --fps N, --stats)");
                     return 2;
             }
         }
@@ -79,6 +89,7 @@ internal static unsafe class Program
         SDL_GL_SetSwapInterval(vsync ? 1 : 0);
         var gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         var times = new List<double>(frames);
+        var processorAtFirstFrame = TimeSpan.Zero;
         bool quit = false;
         for (int frame = 0; frame < frames && !quit; frame++)
         {
@@ -100,7 +111,22 @@ internal static unsafe class Program
             {
                 times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
             }
+            else
+            {
+                processorAtFirstFrame = Environment.CpuUsage.TotalTime;
+            }
+
+            if (fps > 0)
+            {
+                double remaining = 1.0 / fps - Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (remaining > 0.0)
+                {
+                    SDL_DelayPrecise((ulong)(remaining * 1e9));
+                }
+            }
         }
+
+        double processor = (Environment.CpuUsage.TotalTime - processorAtFirstFrame).TotalSeconds;
 
         SDL_GL_DestroyContext(context);
         SDL_DestroyWindow(window);
@@ -116,7 +142,7 @@ internal static unsafe class Program
                 times.Sort();
                 double mean = times.Average();
                 double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frame times (bare, {times.Count} frames): mean {mean * 1000.0:0.000} ms, 99th percentile {p99 * 1000.0:0.000} ms"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frame times (bare, {times.Count} frames): mean {mean * 1000.0:0.000} ms, 99th percentile {p99 * 1000.0:0.000} ms, processor {processor * 1000.0 / times.Count:0.000} ms a frame"));
             }
         }
 

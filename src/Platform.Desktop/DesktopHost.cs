@@ -33,6 +33,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     private float _pointerScaleX = 1f;
     private float _pointerScaleY = 1f;
     private bool _sdlStarted;
+    private TimeSpan _processorAtLastFrame;
 
     // The screen is the window's drawable, set once the window is open and before any content loads.
     public DesktopHost(DesktopHostOptions options)
@@ -70,7 +71,8 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
 
     /// <summary>
     /// What each frame cost, from its start to the end of its swap (the wait for the frame-rate target left
-    /// out); the first frame, which loads the content, is not counted.
+    /// out), and the processor time of the whole process from one frame's end to the next (the wait in);
+    /// the first frame, which loads the content, is not counted.
     /// </summary>
     public FrameTimeStats FrameTimes { get; } = new();
 
@@ -343,11 +345,14 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
                     SDL_GL_SwapWindow(_window);
                 }
 
+                var processor = Environment.CpuUsage.TotalTime;
                 if (FramesDrawn > 0)
                 {
                     FrameTimes.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
+                    FrameTimes.AddProcessorTime((processor - _processorAtLastFrame).TotalSeconds);
                 }
 
+                _processorAtLastFrame = processor;
                 FramesDrawn++;
                 if (Quit || (Options.MaxFrames is { } max && FramesDrawn >= max))
                 {

@@ -52,7 +52,7 @@ internal static class Program
             HelpName = "LEVEL",
             CustomParser = ParseQuality,
         };
-        var stats = new Option<bool>("--stats") { Description = "Print the mean and 99th-percentile frame time when the game ends" };
+        var stats = new Option<bool>("--stats") { Description = "Print the mean and 99th-percentile frame time, and the processor time a frame, when the game ends" };
         var cheats = new Option<bool>("--cheats") { Description = "Designers' shortcuts: the A key adds 100,000,000,000 coins to the saved game" };
         var noMessageBox = new Option<bool>("--no-message-box") { Description = "When the game cannot start, say why on standard error and in the log only, never in a message box (for scripts)" };
 
@@ -244,7 +244,7 @@ internal static class Program
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Frame times ({sceneName}, {times.Count} frames): mean {times.Mean * 1000.0:0.000} ms, 99th percentile {times.Percentile(99.0) * 1000.0:0.000} ms"));
+            $"Frame times ({sceneName}, {times.Count} frames): mean {times.Mean * 1000.0:0.000} ms, 99th percentile {times.Percentile(99.0) * 1000.0:0.000} ms, processor {times.ProcessorSeconds * 1000.0 / times.Count:0.000} ms a frame"));
     }
 
     /// <summary>Null when a file can be written at the path; otherwise the error naming the option.</summary>

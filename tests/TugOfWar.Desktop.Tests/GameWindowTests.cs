@@ -182,14 +182,14 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void Stats_prints_the_mean_and_99th_percentile_frame_time_at_exit()
+    public void Stats_prints_the_mean_and_99th_percentile_frame_time_and_the_processor_time_at_exit()
     {
         Display.SkipIfNone();
         using var folder = new TempFolder();
         var (code, stderr, stdout) = DesktopProgram.Run(["--scene", "empty", "--frames", "30", "--no-vsync", "--stats", "--data-dir", folder.File("data")]);
         Assert.True(code == 0, string.Join('\n', stderr));
         string line = Assert.Single(stdout, l => l.StartsWith("Frame times", StringComparison.Ordinal));
-        Assert.Matches(@"^Frame times \(empty, 29 frames\): mean \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms$", line);
+        Assert.Matches(@"^Frame times \(empty, 29 frames\): mean \d+\.\d{3} ms, 99th percentile \d+\.\d{3} ms, processor \d+\.\d{3} ms a frame$", line);
     }
 
     private static bool IsWhite(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;

@@ -12,6 +12,20 @@ public sealed class FrameTimeStats
 
     public int Count => _seconds.Count;
 
+    /// <summary>Processor time the whole process spent over the frames recorded (every thread: a software renderer's too).</summary>
+    public double ProcessorSeconds { get; private set; }
+
+    /// <summary>Adds processor time spent while the recorded frames ran.</summary>
+    public void AddProcessorTime(double seconds)
+    {
+        if (!double.IsFinite(seconds) || seconds < 0.0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Processor time is a finite number of seconds, 0 or more");
+        }
+
+        ProcessorSeconds += seconds;
+    }
+
     public void Add(double seconds)
     {
         if (!double.IsFinite(seconds) || seconds < 0.0)
