@@ -64,8 +64,8 @@ public sealed class DrawList3D
                 continue;
             }
 
-            var r = camera.Rect;
-            if (r.XMin <= 0f && r.YMin <= 0f && r.XMax >= 1f && r.YMax >= 1f)
+            // By whole pixels: a fitted camera's rect a hair short of the edges still covers every pixel.
+            if (pixels == new Rect(0f, 0f, width, height))
             {
                 ClearOutsideViews = false;
             }
@@ -211,6 +211,16 @@ public sealed class DrawList3D
 
             var draw = new MeshDraw(renderer, renderer.Mesh, model, Matrix4x4.Transpose(inverse), material.Color, material.Unlit, smoothness, shading, model.GetDeterminant() < 0f, distance, i);
             bool backdrop = split && renderer.Backdrop;
+
+            // What lands wholly outside the viewport (or behind the eye) is left out; backdrop scenery by the
+            // centred lens its picture is drawn with, since the kept picture slides as the lens moves.
+            var culling = new ScreenBox(backdrop ? view.BackdropViewProjection : view.ViewProjection, view.PixelRect);
+            culling.AddMesh(draw);
+            if (culling.ToPixels(0f).Width <= 0f)
+            {
+                continue;
+            }
+
             var list = (backdrop, transparent) switch
             {
                 (true, false) => view.BackdropOpaqueList,

@@ -77,10 +77,16 @@ public sealed class DrawList3DTests : IDisposable
         _camera.Enabled = false;
         _list.Build(RenderingRoot.Registry, Width, Height);
         Assert.True(_list.ClearOutsideViews);
+
+        // Short of the edges by less than half a pixel, a view still covers the screen.
+        _camera.Enabled = true;
+        _camera.Rect = new Rect(0f, 0.0002f, 1f, 0.9996f);
+        _list.Build(RenderingRoot.Registry, Width, Height);
+        Assert.False(_list.ClearOutsideViews);
     }
 
     [Fact]
-    public void Opaque_meshes_go_by_program_then_near_to_far_and_transparent_ones_far_to_near()
+    public void Opaque_meshes_go_by_program_then_near_to_far_and_transparent_ones_far_to_near_and_the_unseen_not_at_all()
     {
         Named(Renderer("far matte", new Vector3(0f, 0f, 20f)));
         Named(Renderer("near glossy", new Vector3(0f, 0f, 5f), smoothness: 0.5f));
@@ -91,6 +97,8 @@ public sealed class DrawList3DTests : IDisposable
         var hidden = Named(Renderer("hidden", new Vector3(0f, 0f, 3f)));
         hidden.Visible = false;
         Named(Renderer("flat", new Vector3(0f, 0f, 3f))).Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        Named(Renderer("behind", new Vector3(0f, 0f, -10f)));
+        Named(Renderer("aside", new Vector3(100f, 0f, 10f)));
 
         var view = Build();
 
