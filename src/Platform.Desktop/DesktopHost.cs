@@ -26,6 +26,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     private SDL_GLContextState* _context;
     private GL? _gl;
     private GlRenderer? _renderer;
+    private PartialPresent? _partialPresent;
     private DataFolderLock? _folderLock;
     private WindowMemory? _memory;
     private volatile bool _closeRequested;
@@ -63,8 +64,11 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     /// <summary>How the 3D view is smoothed at that quality (none where the driver offers no multisampling).</summary>
     public Antialiasing Antialiasing => _renderer?.Antialiasing ?? Antialiasing.None;
 
-    /// <summary>Frames stepped and drawn so far.</summary>
-    public int FramesDrawn { get; private set; }
+    /// <summary>Frames run so far, whether they drew anything or not (an unchanged screen draws nothing).</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Whether the window has the keyboard focus; frames run at <see cref="DesktopHostOptions.UnfocusedFrameRate"/> without it.</summary>
+    public bool Focused { get; private set; } = true;
 
     /// <summary>Seconds the last frame spent stepping and drawing, without the wait for the next frame.</summary>
     public double LastFrameWorkSeconds { get; private set; }
@@ -160,7 +164,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         World.App.Clipboard = new Devices.SdlClipboard();
         FontRasterizer.Current = new StbFontRasterizer();
         UpdateScreenSize();
-        Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels on {SDL_GetCurrentVideoDriver()}, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}");
+        Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels on {SDL_GetCurrentVideoDriver()}, OpenGL {_gl!.GetStringS(StringName.Version)} ({_gl.GetStringS(StringName.Renderer)}), {Quality.ToString().ToLowerInvariant()} quality: {DescribeAntialiasing()}{(_partialPresent is not null ? "; only what changes is drawn" : "")}");
         return true;
     }
 
@@ -246,6 +250,14 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         Quality = RenderQualityChoice.Resolve(Options.Quality, _gl.GetStringS(StringName.Renderer));
         _renderer = new GlRenderer(_gl, RenderQualityChoice.AntialiasingOf(Quality), Math.Max(0, Options.Multisamples));
         Backend = _renderer;
+        WholeFrames = Options.WholeFrames;
+
+        // Where every pixel costs processor time, only what changed is drawn and put on screen.
+        if (!Options.WholeFrames && RenderQualityChoice.IsSoftware(_gl.GetStringS(StringName.Renderer)))
+        {
+            _partialPresent = PartialPresent.TryCreate(_window);
+            _renderer.DrawsChangedBoxes = _partialPresent is not null;
+        }
         return true;
     }
 
@@ -342,19 +354,19 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
                 LastFrameWorkSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 if (outcome == FrameOutcome.Drawn)
                 {
-                    SDL_GL_SwapWindow(_window);
+                    Present();
                 }
 
                 var processor = Environment.CpuUsage.TotalTime;
-                if (FramesDrawn > 0)
+                if (FramesRun > 0)
                 {
                     FrameTimes.Add(Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
                     FrameTimes.AddProcessorTime((processor - _processorAtLastFrame).TotalSeconds);
                 }
 
                 _processorAtLastFrame = processor;
-                FramesDrawn++;
-                if (Quit || (Options.MaxFrames is { } max && FramesDrawn >= max))
+                FramesRun++;
+                if (Quit || (Options.MaxFrames is { } max && FramesRun >= max))
                 {
                     break;
                 }
@@ -385,9 +397,26 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         _memory?.Save();
     }
 
+    /// <summary>Puts the frame just drawn on screen: only its changed boxes where the renderer drew just those.</summary>
+    private void Present()
+    {
+        if (_partialPresent is not null && !Frame.WholeDamage)
+        {
+            _partialPresent.Present(Frame.Damage);
+        }
+        else
+        {
+            SDL_GL_SwapWindow(_window);
+        }
+    }
+
     private void WaitForNextFrame(long frameStart)
     {
         int target = World.App.TargetFrameRate;
+        if (!Focused && Options.UnfocusedFrameRate > 0 && (target <= 0 || target > Options.UnfocusedFrameRate))
+        {
+            target = Options.UnfocusedFrameRate;
+        }
         if (target <= 0)
         {
             return;
@@ -478,6 +507,14 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
                 _memory?.Track(_window);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                // The window system may have lost what the window showed: the next frame is drawn whole.
+                Frame.ForgetPresented();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Focused = e.Type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
             case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:

@@ -40,7 +40,17 @@ public sealed record DesktopHostOptions
     /// <summary>Multisampling samples where the quality multisamples; 0 turns it off. Refused multisampling falls back to none.</summary>
     public int Multisamples { get; init; } = 4;
 
-    /// <summary>When set, the run ends after this many frames exactly as closing the window does.</summary>
+    /// <summary>
+    /// Draw and present every frame whole, changed or not; otherwise a frame that changes nothing on screen is
+    /// not drawn, and on a software rasteriser that can present part of the window only the changed boxes are.
+    /// For measuring the renderer.
+    /// </summary>
+    public bool WholeFrames { get; init; }
+
+    /// <summary>Frames a second while the window does not have the keyboard focus (the game's own target when lower).</summary>
+    public int UnfocusedFrameRate { get; init; } = 10;
+
+    /// <summary>When set, the run ends after this many frames (drawn or not) exactly as closing the window does.</summary>
     public int? MaxFrames { get; init; }
 
     /// <summary>When set, the last drawn frame is written here as PNG when the run ends.</summary>

@@ -45,7 +45,36 @@ internal sealed unsafe class Gl2DBatch : IDisposable
     }
 
     /// <summary>Draws a list over the whole drawable (pixels, origin lower-left).</summary>
-    public void Draw(DrawList2D list, int screenWidth, int screenHeight) => Draw(list, screenWidth, screenHeight, 0);
+    public void Draw(DrawList2D list, int screenWidth, int screenHeight)
+    {
+        if (Prepare(list, screenWidth, screenHeight, 0))
+        {
+            DrawCommands(list, 0, null);
+        }
+    }
+
+    /// <summary>
+    /// Draws a list into each of the boxes (whole pixels) and nowhere else, uploading it once; a command that
+    /// touches none of them is not drawn. One box covering the drawable draws the list as it is.
+    /// </summary>
+    public void Draw(DrawList2D list, int screenWidth, int screenHeight, IReadOnlyList<Rect> boxes)
+    {
+        if (boxes.Count == 1 && boxes[0] == new Rect(0f, 0f, screenWidth, screenHeight))
+        {
+            Draw(list, screenWidth, screenHeight);
+            return;
+        }
+
+        if (boxes.Count == 0 || !Prepare(list, screenWidth, screenHeight, 0))
+        {
+            return;
+        }
+
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            DrawCommands(list, 0, boxes[i]);
+        }
+    }
 
     /// <summary>
     /// An opaque picture from a GL texture (rows bottom-up, as a framebuffer leaves them) over a pixel
@@ -59,19 +88,21 @@ internal sealed unsafe class Gl2DBatch : IDisposable
         var uvMin = uvOffset + Vector2.UnitY;
         var uvMax = uvOffset + Vector2.UnitX;
         scratch.AddQuad(rect.Min, new Vector2(rect.XMin, rect.YMax), rect.Max, new Vector2(rect.XMax, rect.YMin), uvMin, uvMax, Color.White);
-        Draw(scratch, screenWidth, screenHeight, texture);
+        if (Prepare(scratch, screenWidth, screenHeight, texture))
+        {
+            DrawCommands(scratch, texture, null);
+        }
     }
 
     // A non-zero texture stands in for every command's own, and the triangles replace what lies under them.
-    private void Draw(DrawList2D list, int screenWidth, int screenHeight, uint texture)
+    private bool Prepare(DrawList2D list, int screenWidth, int screenHeight, uint texture)
     {
         list.Finish();
         var vertices = list.VertexSpan;
         var indices = list.IndexSpan;
-        var commands = list.Commands;
-        if (commands.Count == 0 || vertices.Length == 0)
+        if (list.Commands.Count == 0 || vertices.Length == 0)
         {
-            return;
+            return false;
         }
 
         _gl.Viewport(0, 0, (uint)screenWidth, (uint)screenHeight);
@@ -96,24 +127,37 @@ internal sealed unsafe class Gl2DBatch : IDisposable
         _gl.BufferData(BufferTargetARB.ArrayBuffer, vertices, BufferUsageARB.StreamDraw);
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
         _gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StreamDraw);
+        return true;
+    }
 
+    // Without a box, a scissor the caller set stays in force for commands without clips.
+    private void DrawCommands(DrawList2D list, uint texture, Rect? box)
+    {
+        var commands = list.Commands;
         bool scissor = false;
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
-            if (command.Clip is { } clip)
+            Rect? limit = command.Clip is { } clip ? PixelBox(clip) : null;
+            if (box is { } inside)
             {
-                int x = (int)MathF.Floor(clip.XMin);
-                int y = (int)MathF.Floor(clip.YMin);
-                int w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
-                int h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
-                if (w == 0 || h == 0)
+                if (!command.Bounds.Overlaps(inside))
+                {
+                    continue;
+                }
+
+                limit = limit is { } l ? l.Intersection(inside) : inside;
+            }
+
+            if (limit is { } area)
+            {
+                if (area.Width <= 0f || area.Height <= 0f)
                 {
                     continue;
                 }
 
                 _gl.Enable(EnableCap.ScissorTest);
-                _gl.Scissor(x, y, (uint)w, (uint)h);
+                _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
                 scissor = true;
             }
             else if (scissor)
@@ -135,8 +179,20 @@ internal sealed unsafe class Gl2DBatch : IDisposable
         }
 
         _gl.Disable(EnableCap.ScissorTest);
-        _gl.BindVertexArray(0);
+        if (box is null)
+        {
+            _gl.BindVertexArray(0);
+        }
     }
+
+    private static Rect PixelBox(Rect clip)
+    {
+        float x = MathF.Floor(clip.XMin);
+        float y = MathF.Floor(clip.YMin);
+        return new Rect(x, y, MathF.Max(0f, MathF.Ceiling(clip.XMax) - x), MathF.Max(0f, MathF.Ceiling(clip.YMax) - y));
+    }
+
+
 
     /// <summary>A vertical gradient over a pixel rectangle: bottom colour at the bottom, top colour at the top.</summary>
     public void DrawGradient(DrawList2D scratch, Rect rect, Color bottom, Color top, int screenWidth, int screenHeight)

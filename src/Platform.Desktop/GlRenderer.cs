@@ -37,6 +37,7 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
     private readonly RenderTarget _snapshotTarget;
     private readonly RenderTarget? _sceneTarget;
     private readonly List<BackdropPicture> _backdrops = [];
+    private readonly List<Rect> _boxes = [];
     private byte[] _snapshotPixels = [];
     private DrawList3D _scene = null!;
 
@@ -75,14 +76,51 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
     /// <summary>GPU copies of meshes held now.</summary>
     public int MeshesHeld => _meshes.Count;
 
-    /// <summary>Draws one frame into the default framebuffer, which has the frame's pixel size.</summary>
+    /// <summary>
+    /// Whether a frame draws only its changed boxes into the window, which keeps the rest from before (the host
+    /// then presents just those); otherwise a frame with any change is drawn whole.
+    /// </summary>
+    public bool DrawsChangedBoxes { get; set; }
+
+    /// <summary>
+    /// Draws one frame into the default framebuffer, which has the frame's pixel size: its camera pictures,
+    /// then, when anything on screen changed, the changed boxes (or all of it).
+    /// </summary>
     public void Execute(FrameDrawList frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
         _scene = frame.Scene;
+        DrawSnapshots(frame.Snapshots);
+        if (frame.Damage.Count > 0)
+        {
+            _boxes.Clear();
+            if (DrawsChangedBoxes && !frame.WholeDamage)
+            {
+                for (int i = 0; i < frame.Damage.Count; i++)
+                {
+                    _boxes.Add(frame.Damage[i]);
+                }
+            }
+            else
+            {
+                _boxes.Add(new Rect(0f, 0f, frame.Width, frame.Height));
+            }
+
+            DrawScreen(frame);
+        }
+
+        _textures.EndFrame();
+        foreach (int id in _meshUse.EndFrame())
+        {
+            DeleteMesh(_meshes[id]);
+            _meshes.Remove(id);
+        }
+    }
+
+    private void DrawScreen(FrameDrawList frame)
+    {
         int width = frame.Width;
         int height = frame.Height;
-        DrawSnapshots(frame.Snapshots);
         _sceneTarget?.Ensure(width, height);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Disable(EnableCap.ScissorTest);
@@ -92,7 +130,10 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         if (_scene.ClearOutsideViews)
         {
             _gl.ClearColor(0f, 0f, 0f, 1f);
-            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            foreach (var box in _boxes)
+            {
+                ClearArea(box, width, height, ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            }
         }
 
         var views = _scene.Views;
@@ -103,14 +144,24 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
 
         ForgetPicturesNotInView(views);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        _batch.Draw(frame.Ui, width, height);
-        _batch.Draw(frame.Overlay, width, height);
-        _textures.EndFrame();
-        foreach (int id in _meshUse.EndFrame())
+        _batch.Draw(frame.Ui, width, height, _boxes);
+        _batch.Draw(frame.Overlay, width, height, _boxes);
+    }
+
+    /// <summary>Clears one area of the bound framebuffer to the clear colour set; the whole target unscissored, which a rasteriser does fastest.</summary>
+    private void ClearArea(Rect area, int width, int height, ClearBufferMask mask)
+    {
+        if (area == new Rect(0f, 0f, width, height))
         {
-            DeleteMesh(_meshes[id]);
-            _meshes.Remove(id);
+            _gl.Disable(EnableCap.ScissorTest);
+            _gl.Clear(mask);
+            return;
         }
+
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor((int)area.X, (int)area.Y, (uint)area.Width, (uint)area.Height);
+        _gl.Clear(mask);
+        _gl.Disable(EnableCap.ScissorTest);
     }
 
     /// <summary>Reads the frame just drawn (before the swap) and writes it as PNG.</summary>
@@ -185,53 +236,67 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// One view into the window: its background or backdrop picture, then what moves over it, through the
-    /// multisampled target where the antialiasing asks for it. The window's framebuffer is bound after.
+    /// One view into the window, box by box of what is drawn: its background or backdrop picture, then what
+    /// moves over it, through the multisampled target where the antialiasing asks for it (the whole box at
+    /// full antialiasing, else only where things move). The window's framebuffer is bound after.
     /// </summary>
     private void DrawView(ViewDrawList view, int width, int height)
     {
         var viewport = view.PixelRect;
-        Rect smoothed = default;
-        if (_sceneTarget is not null && view.HasMovingContent)
-        {
-            smoothed = Antialiasing == Antialiasing.Full ? viewport : view.MovingBounds;
-        }
-
-        bool throughTarget = smoothed.Width > 0f && smoothed.Height > 0f;
         BackdropPicture? picture = null;
         if (view.HasBackdrop)
         {
             picture = PictureOf(view, width, height);
         }
 
-        // What lies under the moving things goes straight into the window, unless the target covers it all.
-        if (!throughTarget || smoothed != viewport)
+        foreach (var box in _boxes)
         {
+            var area = box.Intersection(viewport);
+            if (area.Width <= 0f)
+            {
+                continue;
+            }
+
+            // The moving meshes and ribbons all lie inside the moving bounds; elsewhere the base is all there is.
+            var moving = view.HasMovingContent ? area.Intersection(view.MovingBounds) : default;
+            bool hasMoving = moving.Width > 0f;
+            bool throughTarget = _sceneTarget is not null && hasMoving;
+            var smoothed = !throughTarget ? default : Antialiasing == Antialiasing.Full ? area : moving;
+
+            // What lies under the moving things goes straight into the window, unless the target covers it all.
+            if (smoothed != area)
+            {
+                _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+                DrawBase(view, picture, area, width, height, multisampled: false);
+            }
+
+            if (!throughTarget)
+            {
+                if (hasMoving)
+                {
+                    DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, moving);
+                }
+
+                continue;
+            }
+
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _sceneTarget!.Framebuffer);
+            DrawBase(view, picture, smoothed, width, height, multisampled: true);
+
+            // Hands the base to the rasteriser now, so a software one fills it in while the rest is submitted.
+            _gl.Flush();
+            DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, smoothed);
+            int x0 = (int)smoothed.XMin;
+            int y0 = (int)smoothed.YMin;
+            int x1 = (int)smoothed.XMax;
+            int y1 = (int)smoothed.YMax;
+            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _sceneTarget.Framebuffer);
+            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+            _gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-            DrawBase(view, picture, viewport, width, height, multisampled: false);
         }
-
-        if (!throughTarget)
-        {
-            DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, viewport);
-            return;
-        }
-
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _sceneTarget!.Framebuffer);
-        DrawBase(view, picture, smoothed, width, height, multisampled: true);
-
-        // Hands the base to the rasteriser now, so a software one fills it in while the rest is submitted.
-        _gl.Flush();
-        DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, smoothed);
-        int x0 = (int)smoothed.XMin;
-        int y0 = (int)smoothed.YMin;
-        int x1 = (int)smoothed.XMax;
-        int y1 = (int)smoothed.YMax;
-        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _sceneTarget.Framebuffer);
-        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-        _gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
+
 
     /// <summary>
     /// The view's background, or its backdrop picture slid by the lens, within <paramref name="area"/> of the
@@ -248,12 +313,16 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         var viewport = view.PixelRect;
         if (view.LensShift == Vector2.Zero && !multisampled)
         {
-            // Still and one sample a pixel: a plain copy, which a software rasteriser does as fast as memory allows.
-            int x0 = (int)viewport.X;
-            int y0 = (int)viewport.Y;
+            // Still and one sample a pixel: a plain copy of the area, which a software rasteriser does as fast as memory allows.
+            int x0 = (int)area.X;
+            int y0 = (int)area.Y;
+            int x1 = (int)area.XMax;
+            int y1 = (int)area.YMax;
+            int px = (int)viewport.X;
+            int py = (int)viewport.Y;
             _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, picture.Target.Framebuffer);
             _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-            _gl.BlitFramebuffer(0, 0, (int)viewport.Width, (int)viewport.Height, x0, y0, x0 + (int)viewport.Width, y0 + (int)viewport.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            _gl.BlitFramebuffer(x0 - px, y0 - py, x1 - px, y1 - py, x0, y0, x1, y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
             return;
         }

@@ -39,13 +39,14 @@ internal static class Program
         };
         var frames = new Option<int?>("--frames")
         {
-            Description = "Run this many frames, then quit as closing the window does",
+            Description = "Run this many frames (drawn or not: an unchanged screen is not drawn again), then quit as closing the window does",
             HelpName = "N",
             CustomParser = ParseFrames,
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as PNG to this file when the game ends", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene (default: the game's start-up scene)", HelpName = "NAME" };
         var noVSync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for frame-time measurements)" };
+        var wholeFrames = new Option<bool>("--whole-frames") { Description = "Draw every frame whole, even when nothing on screen changed (for measuring the renderer)" };
         var quality = new Option<RenderQuality?>("--quality")
         {
             Description = "Antialiasing: low (none), medium (multisampled where things move), high (all of the 3D view multisampled); default: high on a graphics card, medium on a software renderer",
@@ -58,7 +59,7 @@ internal static class Program
 
         var root = new RootCommand("Tug of War: pull the rope, one tap at a time.")
         {
-            dataDir, size, frames, screenshot, scene, noVSync, quality, stats, cheats, noMessageBox,
+            dataDir, size, frames, screenshot, scene, noVSync, wholeFrames, quality, stats, cheats, noMessageBox,
         };
 
         var result = root.Parse(args);
@@ -121,6 +122,7 @@ internal static class Program
                 MaxFrames = result.GetValue(frames),
                 ScreenshotPath = screenshotPath,
                 VSync = !result.GetValue(noVSync),
+                WholeFrames = result.GetValue(wholeFrames),
                 Quality = result.GetValue(quality) ?? RenderQuality.Auto,
                 Signals = signals,
                 Prepare = () => Prepare(contentProblem),

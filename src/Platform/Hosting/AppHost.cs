@@ -9,10 +9,10 @@ public enum FrameOutcome
     /// <summary>Paused, or quit already: nothing ran.</summary>
     Skipped,
 
-    /// <summary>The world stepped; no new picture was drawn (no backend to draw it).</summary>
+    /// <summary>The world stepped; no new picture was drawn (no backend, or nothing on screen changed).</summary>
     Stepped,
 
-    /// <summary>The world stepped and the backend drew the frame, which the host then presents.</summary>
+    /// <summary>The world stepped and the backend drew what changed, which the host then presents.</summary>
     Drawn,
 }
 
@@ -47,7 +47,8 @@ public static class HostExitCode
 /// <para>
 /// The frame is the same on every host (<see cref="RunFrame"/>): the pause gate, the frame reset, the world's
 /// step, the frame's draw lists built by the engine (<see cref="Frame"/>) and handed to the render backend,
-/// which only executes them, then the quit check.
+/// which only executes them, then the quit check. A frame whose lists would show the same pixels as the
+/// last one presented is not handed over (its camera pictures aside): an untouched screen costs no drawing.
 /// </para>
 /// </summary>
 public abstract class AppHost
@@ -66,8 +67,11 @@ public abstract class AppHost
     /// <summary>Where frames are drawn; none draws nothing and builds no draw lists.</summary>
     public IRenderBackend? Backend { get; protected set; }
 
-    /// <summary>The draw lists of the last frame handed to the backend.</summary>
+    /// <summary>The draw lists of the last frame built.</summary>
     public FrameDrawList Frame { get; } = new();
+
+    /// <summary>Every frame is drawn and presented whole, changed or not (to measure the renderer).</summary>
+    public bool WholeFrames { get; set; }
 
     public bool Paused { get; private set; }
 
@@ -160,9 +164,23 @@ public abstract class AppHost
         var outcome = FrameOutcome.Stepped;
         if (Backend is { } backend)
         {
+            if (WholeFrames)
+            {
+                Frame.ForgetPresented();
+            }
+
             Frame.Build(World.Rendering, World.ScreenWidth, World.ScreenHeight);
-            backend.Execute(Frame);
-            outcome = FrameOutcome.Drawn;
+            bool changed = Frame.Damage.Count > 0;
+            if (changed || Frame.Snapshots.Count > 0)
+            {
+                backend.Execute(Frame);
+            }
+
+            if (changed)
+            {
+                Frame.MarkPresented();
+                outcome = FrameOutcome.Drawn;
+            }
         }
 
         if (World.App.QuitRequested)
@@ -174,8 +192,8 @@ public abstract class AppHost
     }
 
     /// <summary>
-    /// Hands the last frame's lists to the backend once more (to read back what it shows), building them from
-    /// the world as it stands when no frame has run yet. False without a backend.
+    /// Hands the last frame's lists to the backend once more, whole (to read back all it shows), building
+    /// them from the world as it stands when no frame has run yet. False without a backend.
     /// </summary>
     protected bool RedrawFrame()
     {
@@ -190,6 +208,7 @@ public abstract class AppHost
             Frame.Build(World.Rendering, World.ScreenWidth, World.ScreenHeight);
         }
 
+        Frame.DamageWhole();
         backend.Execute(Frame);
         return true;
     }

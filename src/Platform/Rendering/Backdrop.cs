@@ -30,7 +30,7 @@ public static class Backdrop
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(camera);
-        var hash = new Fnv();
+        var hash = new ContentHash();
         hash.Add(width);
         hash.Add(height);
         hash.Add(camera.ViewMatrix);
@@ -73,48 +73,5 @@ public static class Backdrop
         }
 
         return hash.Value;
-    }
-
-    // FNV-1a over 32-bit words: cheap, and a change that slips through would take a 1 in 2^64 collision.
-    private struct Fnv()
-    {
-        public ulong Value { get; private set; } = 14695981039346656037UL;
-
-        public void Add(int word)
-        {
-            uint w = (uint)word;
-            for (int b = 0; b < 4; b++, w >>= 8)
-            {
-                Value = (Value ^ (w & 0xFF)) * 1099511628211UL;
-            }
-        }
-
-        public void Add(float value) => Add(BitConverter.SingleToInt32Bits(value));
-
-        public void Add(Vector3 v)
-        {
-            Add(v.X);
-            Add(v.Y);
-            Add(v.Z);
-        }
-
-        public void Add(Color c)
-        {
-            Add(c.R);
-            Add(c.G);
-            Add(c.B);
-            Add(c.A);
-        }
-
-        public void Add(Matrix4x4 m)
-        {
-            for (int row = 0; row < 4; row++)
-            {
-                for (int column = 0; column < 4; column++)
-                {
-                    Add(m[row, column]);
-                }
-            }
-        }
     }
 }

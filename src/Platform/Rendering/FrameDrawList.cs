@@ -33,6 +33,7 @@ public sealed class FrameDrawList
 
     private readonly List<SnapshotDraw> _snapshots = [];
     private readonly List<SnapshotDraw> _spareSnapshots = [];
+    private readonly FrameDamage _damage = new();
 
     /// <summary>The drawable's size in pixels.</summary>
     public int Width { get; private set; }
@@ -53,6 +54,25 @@ public sealed class FrameDrawList
     /// <summary>The overlay's rectangles and text as triangles, over everything else.</summary>
     public DrawList2D Overlay { get; } = new();
 
+    /// <summary>
+    /// The boxes of whole screen pixels (origin lower-left) that differ from the frame last presented, worked
+    /// out from the lists alone; none when the screen would show the same pixels again. A backend that keeps
+    /// what it showed need draw only these; any other draws the whole frame when there is at least one.
+    /// </summary>
+    public IReadOnlyList<Rect> Damage => _damage.Boxes;
+
+    /// <summary>Whether the damage is the whole screen (the first frame, a new size, or nothing known to be shown).</summary>
+    public bool WholeDamage => _damage.Whole;
+
+    /// <summary>The frame just built has been presented: the next one is told from it.</summary>
+    public void MarkPresented() => _damage.Presented(this);
+
+    /// <summary>What was shown is lost (the window was uncovered, the backend lost its pictures): the next frame is whole.</summary>
+    public void ForgetPresented() => _damage.Forget();
+
+    /// <summary>Makes this frame's damage the whole screen, to draw all of it again as it stands.</summary>
+    public void DamageWhole() => _damage.SetWhole(this);
+
     /// <summary>Works out the frame for a drawable of the given pixel size from what the world's step left in the registry.</summary>
     public void Build(RenderRegistry registry, int width, int height)
     {
@@ -68,6 +88,7 @@ public sealed class FrameDrawList
         Ui.Finish();
         registry.Overlay.LayOut(Overlay);
         Overlay.Finish();
+        _damage.Compute(this);
     }
 
     private void BuildSnapshots(RenderRegistry registry)

@@ -100,7 +100,7 @@ public sealed class FrameRecorder : IRenderBackend
                 return;
             }
 
-            Value = Value is { } v ? Rect.FromMinMax(System.Numerics.Vector2.Min(v.Min, box.Min), System.Numerics.Vector2.Max(v.Max, box.Max)) : box;
+            Value = Value is { } v ? v.Union(box) : box;
         }
     }
 }

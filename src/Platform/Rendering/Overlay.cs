@@ -45,9 +45,11 @@ public sealed class Overlay
         for (int i = 0; i < _commands.Count; i++)
         {
             var command = _commands[i];
+            list.BeginItem();
             if (command.Text is null)
             {
                 list.AddRect(command.Rect, command.Color);
+                list.EndItem();
                 continue;
             }
 
@@ -59,6 +61,7 @@ public sealed class Overlay
             }
 
             atlas.AppendLine(list, command.Text, origin, command.FontSize, command.Color);
+            list.EndItem();
         }
     }
 }

@@ -70,6 +70,12 @@ internal sealed class UiDrawSystem(UiRegistry registry, RenderRegistry rendering
 
     private struct Emitter(DrawList2D list) : IGraphicVisitor
     {
-        public readonly void Visit(Graphic graphic, float alpha, float scale) => graphic.Emit(list, alpha, scale);
+        public readonly void Visit(Graphic graphic, float alpha, float scale)
+        {
+            // One item a graphic, so a frame can be told from the last graphic by graphic.
+            list.BeginItem();
+            graphic.Emit(list, alpha, scale);
+            list.EndItem();
+        }
     }
 }
