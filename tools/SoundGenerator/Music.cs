@@ -1,92 +1,10 @@
 namespace SoundGenerator;
 
-/// <summary>The two music loops: light, bouncy, and mixed to sit well under the effects.</summary>
+/// <summary>The menu loop: light, and mixed to sit well under the effects. The match's music is the <see cref="Score"/>.</summary>
 internal static class Music
 {
     // Peak of a finished loop; the effects peak around 0.7, so the music sits about 8 dB under them.
     private const float LoopPeak = 0.4f;
-
-    /// <summary>The gameplay loop: C major at 120 BPM, twelve bars (24 s), keys, mallet lead, bass and light drums.</summary>
-    public static Track Gameplay()
-    {
-        var song = new Song(bpm: 120, bars: 12);
-        Chord c = Chord.Of("C2", "G2", "E4", "G4", "C5");
-        Chord g = Chord.Of("G2", "D3", "D4", "G4", "B4");
-        Chord am = Chord.Of("A2", "E3", "E4", "A4", "C5");
-        Chord f = Chord.Of("F2", "C3", "F4", "A4", "C5");
-        Chord[] chords = [c, g, am, f, c, g, f, g, am, f, c, g];
-        string[] melody =
-        [
-            "E5:.5 G5:.5 C6:1 G5:.5 E5:.5 G5:1",
-            "D5:.5 G5:.5 B5:1 A5:.5 G5:.5 D5:1",
-            "C5:.5 E5:.5 A5:1 G5:.5 E5:.5 C5:1",
-            "F5:.5 A5:.5 C6:1.5 A5:.5 G5:1",
-            "E5:1 G5:.5 E5:.5 C5:1 D5:.5 E5:.5",
-            "D5:1 B4:1 D5:.5 G5:.5 B5:1",
-            "A5:.5 G5:.5 F5:1 C5:.5 F5:.5 A5:1",
-            "G5:1.5 r:.5 D5:.5 E5:.5 F5:.5 D5:.5",
-            "E5:.5 A5:.5 C6:1 B5:.5 A5:.5 E5:1",
-            "F5:.5 A5:.5 C6:1 D6:.5 C6:.5 A5:1",
-            "G5:1 E5:.5 G5:.5 C6:1.5 r:.5",
-            "B5:.5 A5:.5 G5:1 F5:.5 E5:.5 D5:1",
-        ];
-
-        Track lead = song.NewTrack();
-        Track keys = song.NewTrack();
-        Track bass = song.NewTrack();
-        Track drums = song.NewTrack();
-        Track sparkle = song.NewTrack();
-        var noise = new Noise(0x5EED0001);
-        double beat = song.SecondsPerBeat;
-
-        for (int bar = 0; bar < song.Bars; bar++)
-        {
-            Chord chord = chords[bar];
-            foreach (var (at, length, midi) in Song.Bar(melody[bar]))
-            {
-                Instruments.Mallet(lead, song.At(bar, at), midi, length * beat, 0.5f);
-            }
-
-            // Stabs on one, the and-of-two and four give the bounce.
-            foreach (var (at, length) in new[] { (0.0, 1.2), (1.5, 1.2), (3.0, 0.8) })
-            {
-                foreach (int note in chord.Voicing)
-                {
-                    Instruments.Keys(keys, song.At(bar, at), note, length * beat, at == 0 ? 0.2f : 0.15f);
-                }
-            }
-
-            foreach (var (at, length, midi) in new[]
-            {
-                (0.0, 0.9, chord.Root), (1.5, 0.4, chord.Root), (2.0, 0.9, chord.Fifth), (3.0, 0.4, chord.Root), (3.5, 0.4, chord.Root + 12),
-            })
-            {
-                Instruments.Bass(bass, song.At(bar, at), midi, length * beat, 0.5f);
-            }
-
-            Instruments.Kick(drums, song.At(bar, 0), 0.6f);
-            Instruments.Kick(drums, song.At(bar, 2), 0.5f);
-            if (bar % 4 == 3)
-            {
-                Instruments.Kick(drums, song.At(bar, 2.5), 0.35f);
-            }
-
-            Instruments.Snap(drums, song.At(bar, 1), 0.2f, noise);
-            Instruments.Snap(drums, song.At(bar, 3), 0.2f, noise);
-            for (int e = 0; e < 8; e++)
-            {
-                Instruments.Shaker(drums, song.At(bar, e * 0.5), e % 2 == 1 ? 0.09f : 0.05f, noise);
-            }
-
-            // A bell on the top note every four bars marks the phrase.
-            if (bar % 4 == 0)
-            {
-                Instruments.Bell(sparkle, song.At(bar, 0), chord.Voicing[^1] + 12, 0.5, 0.12f);
-            }
-        }
-
-        return Master(song, lead, keys, bass, drums, sparkle, wet: 0.22f);
-    }
 
     /// <summary>The menu loop: F major at 84 BPM, eight bars (about 23 s), calm pad, mallet melody with echoes.</summary>
     public static Track Menu()

@@ -36,7 +36,11 @@ public sealed class AudioClip
     internal float[] RawData => _data;
 
     /// <summary>Makes a clip from interleaved samples; samples at another rate are resampled to 44 100 Hz.</summary>
-    public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
+    public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency) =>
+        Create(name, interleaved, channels, frequency, loops: false);
+
+    /// <summary>As <see cref="Create(string, ReadOnlySpan{float}, int, int)"/>; a clip that loops as a whole is resampled across its seam.</summary>
+    internal static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency, bool loops)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (channels is not (1 or 2))
@@ -56,7 +60,7 @@ public sealed class AudioClip
 
         float[] data = frequency == AudioMixer.SampleRate
             ? interleaved.ToArray()
-            : Resampler.Resample(interleaved, channels, frequency, AudioMixer.SampleRate);
+            : Resampler.Resample(interleaved, channels, frequency, AudioMixer.SampleRate, loops);
         return new AudioClip(name, data, channels);
     }
 

@@ -1,11 +1,14 @@
 namespace Platform.Audio;
 
-/// <summary>Load-time sample-rate conversion with a windowed-sinc low-pass, so downsampling does not alias.</summary>
+/// <summary>
+/// Load-time sample-rate conversion with a windowed-sinc low-pass, so downsampling does not alias. A sound
+/// that loops as a whole is converted as one turn of a circle, so its seam stays as smooth as its middle.
+/// </summary>
 internal static class Resampler
 {
     private const int HalfTaps = 24;
 
-    public static float[] Resample(ReadOnlySpan<float> input, int channels, int fromRate, int toRate)
+    public static float[] Resample(ReadOnlySpan<float> input, int channels, int fromRate, int toRate, bool loops = false)
     {
         int inFrames = input.Length / channels;
         long outFramesLong = ((long)inFrames * toRate + fromRate - 1) / fromRate;
@@ -30,9 +33,10 @@ internal static class Resampler
                     double x = i - centre;
                     double w = Kernel(x * cutoff) * Window(x / reach);
                     weightSum += w;
-                    if (i >= 0 && i < inFrames)
+                    int frame = loops ? ((i % inFrames) + inFrames) % inFrames : i;
+                    if (frame >= 0 && frame < inFrames)
                     {
-                        sum += input[i * channels + c] * w;
+                        sum += input[frame * channels + c] * w;
                     }
                 }
 

@@ -2,7 +2,10 @@ using System.Buffers.Binary;
 
 namespace Platform.Audio;
 
-/// <summary>Decodes RIFF/WAVE: PCM 16/24-bit and IEEE float 32-bit, mono or stereo, plain or extensible headers.</summary>
+/// <summary>
+/// Decodes RIFF/WAVE: PCM 16/24-bit and IEEE float 32-bit, mono or stereo, plain or extensible headers. A
+/// sampler chunk whose first loop spans the whole sound marks a loop, which matters when it is resampled.
+/// </summary>
 internal static class WavReader
 {
     private const ushort FormatPcm = 1;
@@ -23,6 +26,8 @@ internal static class WavReader
         int blockAlign = 0;
         ReadOnlySpan<byte> data = default;
         bool haveData = false;
+        long loopStart = -1;
+        long loopEnd = -1;
 
         int pos = 12;
         while (pos + 8 <= bytes.Length)
@@ -55,6 +60,16 @@ internal static class WavReader
                     format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
                 }
             }
+            else if (id.SequenceEqual("smpl"u8) && size >= 60 && size <= available)
+            {
+                // The sampler header is 36 bytes, then the loops; a loop's start and end frames sit 8 and 12 bytes in.
+                ReadOnlySpan<byte> smpl = bytes.Slice(body, (int)size);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(smpl[28..]) >= 1)
+                {
+                    loopStart = BinaryPrimitives.ReadUInt32LittleEndian(smpl[44..]);
+                    loopEnd = BinaryPrimitives.ReadUInt32LittleEndian(smpl[48..]);
+                }
+            }
             else if (id.SequenceEqual("data"u8))
             {
                 // Some writers leave the size at its maximum when they cannot seek back; take what is there.
@@ -69,7 +84,7 @@ internal static class WavReader
             }
 
             long next = (long)body + size + (size & 1);
-            if (next > bytes.Length || haveData && format >= 0)
+            if (next > bytes.Length)
             {
                 break;
             }
@@ -129,7 +144,8 @@ internal static class WavReader
             };
         }
 
-        return AudioClip.Create(name, samples, channels, rate);
+        bool loopsWhole = loopStart == 0 && loopEnd == frames - 1;
+        return AudioClip.Create(name, samples, channels, rate, loopsWhole);
     }
 
     // Non-finite samples would poison the whole mix.

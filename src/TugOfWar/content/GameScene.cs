@@ -68,9 +68,11 @@ public static class GameScene
         var input = match.AddComponent<PlayerInput>();
         input.m_tugSystem = tug;
         input.m_rewardEffect = Resources.LoadTemplate(CoinEffectTemplate.PATH);
-        match.AddComponent<GameMusic>();
+        var music = match.AddComponent<GameMusic>();
         var sounds = match.AddComponent<MatchSounds>();
         sounds.m_sounds = Resources.Load<GameSounds>(GameSounds.PATH);
+        music.m_sounds = sounds.m_sounds;
+        music.m_opponentsPerLoop = tug.m_opponentList.Count;
         tug.m_sounds = sounds;
         input.m_sounds = sounds;
         var statistics = match.AddComponent<PlayStatistics>();

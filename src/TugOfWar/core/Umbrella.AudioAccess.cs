@@ -1,3 +1,4 @@
+using Platform.Audio;
 using TBAudio;
 
 namespace TBCore;
@@ -58,5 +59,9 @@ public sealed partial class Umbrella
             m_audioManager.PlayOneShot(clip, channel, volume, pitch);
 
         public void Stop(int channel) => m_audioManager.Stop(channel);
+
+        /// <summary>The mixer group a channel plays into, for a voice of one's own that the switches still reach.</summary>
+        public AudioMixerGroup? MixerGroup(int channel) =>
+            channel >= 0 && channel < m_audioManager.ChannelCount ? m_audioManager.GetChannel(channel).GetAudioMixerGroup() : null;
     }
 }

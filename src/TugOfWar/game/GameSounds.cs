@@ -13,7 +13,7 @@ public sealed class GameSounds
     public const string PATH = "Data/GameSounds";
 
     private static readonly string[] s_names =
-        ["pull", "tiredTap", "coin", "coins", "fall", "levelComplete", "exhausted", "purchase", "levelUp"];
+        ["pull", "tiredTap", "coin", "coins", "fall", "levelComplete", "exhausted", "purchase", "levelUp", "music"];
 
     /// <summary>A landed pull; one variant is picked per pull.</summary>
     public IReadOnlyList<AudioClipReference> Pull { get; private init; } = [];
@@ -36,6 +36,9 @@ public sealed class GameSounds
     public AudioClipReference? Purchase { get; private init; }
 
     public AudioClipReference? LevelUp { get; private init; }
+
+    /// <summary>The match's music after the sound list's main piece, in the order the opponents reach them.</summary>
+    public IReadOnlyList<AudioClipReference> Music { get; private init; } = [];
 
     public static void Register() =>
         Resources.Register(PATH, static () => FromFile(DataAssetFile.Open(ASSET), static file => AudioClip.LoadWav(Resources.AssetFile(file))));
@@ -62,7 +65,7 @@ public sealed class GameSounds
         {
             [] => null,
             [var only] => only,
-            _ => throw new DataAssetException($"{file.File}: field \"{name}\" plays one file; only \"pull\" has variants"),
+            _ => throw new DataAssetException($"{file.File}: field \"{name}\" plays one file; only \"pull\" and \"music\" list several"),
         };
 
         return new GameSounds
@@ -76,6 +79,7 @@ public sealed class GameSounds
             Exhausted = One("exhausted"),
             Purchase = One("purchase"),
             LevelUp = One("levelUp"),
+            Music = Variants(file, "music", clips, loadClip),
         };
     }
 

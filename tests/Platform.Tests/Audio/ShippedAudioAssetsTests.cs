@@ -38,7 +38,9 @@ public class ShippedAudioAssetsTests
     [InlineData("exhausted.wav", 0.3, 1)]
     [InlineData("purchase.wav", 0.3, 1)]
     [InlineData("level_up.wav", 0.5, 1.5)]
-    [InlineData("music_main.wav", 20, 60)]
+    [InlineData("music_main.wav", 60, 120)]
+    [InlineData("music_stride.wav", 60, 120)]
+    [InlineData("music_final.wav", 60, 120)]
     [InlineData("music_menu.wav", 20, 60)]
     public void Every_sound_decodes_with_a_sensible_length(string file, double shortest, double longest)
     {
@@ -54,18 +56,48 @@ public class ShippedAudioAssetsTests
 
     [Theory]
     [InlineData("music_main.wav")]
+    [InlineData("music_stride.wav")]
+    [InlineData("music_final.wav")]
     [InlineData("music_menu.wav")]
     public void A_music_loop_steps_over_its_seam_no_more_than_within_itself(string file)
     {
         AudioClip clip = AudioClip.LoadWav(Path.Combine(Assets, "sounds", file));
         ReadOnlySpan<float> d = clip.Data;
-        float typical = 0;
-        for (int i = 1; i < d.Length; i++)
+        int channels = clip.Channels;
+        for (int c = 0; c < channels; c++)
         {
-            typical = Math.Max(typical, Math.Abs(d[i] - d[i - 1]));
+            float typical = 0;
+            for (int i = c + channels; i < d.Length; i += channels)
+            {
+                typical = Math.Max(typical, Math.Abs(d[i] - d[i - channels]));
+            }
+
+            float seam = Math.Abs(d[c] - d[d.Length - channels + c]);
+            Assert.True(seam < typical * 0.5f, $"channel {c}: seam step {seam}, largest step within {typical}");
+        }
+    }
+
+    [Theory]
+    [InlineData("music_main.wav")]
+    [InlineData("music_stride.wav")]
+    [InlineData("music_final.wav")]
+    public void The_match_music_is_stereo_and_as_loud_as_the_old_loop(string file)
+    {
+        AudioClip clip = AudioClip.LoadWav(Path.Combine(Assets, "sounds", file));
+        ReadOnlySpan<float> d = clip.Data;
+        double sum = 0;
+        double difference = 0;
+        for (int i = 0; i + 1 < d.Length; i += 2)
+        {
+            sum += (d[i] * (double)d[i]) + (d[i + 1] * (double)d[i + 1]);
+            difference += Math.Abs(d[i] - d[i + 1]);
         }
 
-        Assert.True(Math.Abs(d[0] - d[^1]) < typical * 0.5f);
+        // The old mono loop's RMS was 0.117 (-18.7 dBFS, -26 dBFS at its volume of 0.4 in the game).
+        double rms = Math.Sqrt(sum / d.Length);
+        Assert.Equal(2, clip.Channels);
+        Assert.InRange(20 * Math.Log10(rms / 0.1167), -1.0, 1.0);
+        Assert.True(difference / (d.Length / 2) > 0.005, "left and right are the same");
     }
 
     private static List<string> Names(IReadOnlyList<AudioMixerSnapshot> snapshots)

@@ -50,6 +50,58 @@ public class WavLoadingTests
         Assert.InRange(AudioTestClips.Peak(output, 1000, 43000), 0.49f, 0.51f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_whole_sound_loop_marked_by_a_sampler_chunk_resamples_without_a_seam(bool marked)
+    {
+        // A tone of whole periods over an offset, so the loop joins smoothly; at 22 050 Hz it is resampled.
+        const int rate = 22050;
+        static float Tone(double t) => (float)(0.3 + 0.2 * Math.Sin(2 * Math.PI * 441.0 * t));
+        var samples = new float[rate / 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Tone((double)i / rate);
+        }
+
+        byte[] wav = Wav(1, 16, 1, rate, samples);
+        AudioClip clip = AudioClip.LoadWav(marked ? WithWholeLoop(wav, samples.Length) : wav, "loop");
+
+        // How far the ends stray from the tone: a plain sound is taken to be silent beyond them, a loop goes on.
+        var data = clip.Data;
+        float worst = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(data[i] - Tone((double)i / AudioMixer.SampleRate)));
+            int j = data.Length - 1 - i;
+            worst = Math.Max(worst, Math.Abs(data[j] - Tone((double)j / AudioMixer.SampleRate)));
+        }
+
+        if (marked)
+        {
+            Assert.True(worst < 0.01f, $"the loop's ends stray {worst} from the tone");
+        }
+        else
+        {
+            Assert.True(worst > 0.1f, $"a plain sound's ends stray only {worst}");
+        }
+    }
+
+    /// <summary>The file with a sampler chunk after its data whose one loop spans every frame.</summary>
+    private static byte[] WithWholeLoop(byte[] wav, int frames)
+    {
+        var smpl = new byte[8 + 60];
+        var s = smpl.AsSpan();
+        "smpl"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 60);
+        BinaryPrimitives.WriteInt32LittleEndian(s[(8 + 28)..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(s[(8 + 44)..], 0);
+        BinaryPrimitives.WriteInt32LittleEndian(s[(8 + 48)..], frames - 1);
+        byte[] result = [.. wav, .. smpl];
+        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(4), result.Length - 8);
+        return result;
+    }
+
     public static TheoryData<byte[], string> DamagedFiles()
     {
         byte[] good = Wav(1, 16, 1, AudioMixer.SampleRate, Ramp);

@@ -15,6 +15,9 @@ public sealed class GameScreen : UI.Screen
     private const string ANIM_REPLENISH = "Replenish";
     private const string ANIM_DEFAULT = "Default";
 
+    /// <summary>Seconds from the level-complete card to the versus card with the next opponent.</summary>
+    public const float VERSUS_DELAY = 3.5f;
+
     internal RectTransform? m_marker;
     internal SceneObject? m_levelComplete;
     internal UIText? m_levelCompleteReward;
@@ -80,7 +83,7 @@ public sealed class GameScreen : UI.Screen
 
     private IEnumerator TransitionLevelCompleteScreen()
     {
-        yield return Wait.Seconds(3.5f);
+        yield return Wait.Seconds(VERSUS_DELAY);
         if (IsAssigned(m_levelComplete))
         {
             m_levelComplete.SetActive(false);
