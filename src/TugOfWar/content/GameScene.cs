@@ -20,8 +20,8 @@ public static class GameScene
     /// <summary>Where the match happens: the coin effects rise at this depth.</summary>
     public const float ARENA_Z = 17f;
 
-    private const float PLAYER_Z = ARENA_Z - 2.4f;
-    private const float OPPONENT_Z = ARENA_Z + 2.4f;
+    private const float PLAYER_Z = ARENA_Z - 2.1f;
+    private const float OPPONENT_Z = ARENA_Z + 2.1f;
 
     public static void Build()
     {
@@ -130,11 +130,13 @@ public static class GameScene
     {
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = obj.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = 37f;
         // The sky backdrop fills what the grass leaves: a plain clear is enough behind it.
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
-        obj.Transform.Position = new Vector3(1.3f, 4.9f, PLAYER_Z - 8.2f);
-        obj.Transform.LookAt(new Vector3(0f, -0.1f, ARENA_Z - 0.4f));
+        // High behind the player, looking down at about 49 degrees: over the shoulders of even the largest body
+        // to both hands on the rope, and over its head to the opponent's feet.
+        obj.Transform.Position = new Vector3(1.3f, 9.2f, PLAYER_Z - 8f);
+        obj.Transform.LookAt(new Vector3(0f, 0f, ARENA_Z + 0.6f));
         obj.AddComponent<CameraAutoFit>().m_designAspect = GameIdentity.DESIGN_ASPECT;
         obj.AddComponent<AudioListener>();
         return obj;
