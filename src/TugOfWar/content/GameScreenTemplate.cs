@@ -28,7 +28,13 @@ public static class GameScreenTemplate
         BuildSettingsButton(t);
         BuildTwoPlayerButton(t);
         var opponents = OpponentData.Load().Opponents;
-        BuildLevelBar(t, opponents.Count);
+        var names = new List<string>(opponents.Count);
+        for (int i = 0; i < opponents.Count; i++)
+        {
+            names.Add(opponents[i].Name);
+        }
+
+        BuildLevelBar(t, names);
         var staminaGroup = BuildGauges(t, out var staminaAnimator);
         screen.m_stanimaBarFull = staminaGroup;
         screen.m_stanimaBarAnimator = staminaAnimator;
@@ -37,12 +43,6 @@ public static class GameScreenTemplate
         BuildLevelComplete(t, screen);
         BuildVersus(t, screen);
         screen.images = Portraits.All();
-        var names = new List<string>(opponents.Count);
-        for (int i = 0; i < opponents.Count; i++)
-        {
-            names.Add(opponents[i].Name);
-        }
-
         screen.m_opponentNames = names;
 
         var marker = Ui.Node("Marker", t, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero);
@@ -78,7 +78,7 @@ public static class GameScreenTemplate
         Ui.Label("Caption", obj.Transform, new Vector2(0f, 0.5f), new Vector2(210f, 76f), new Vector2(210f, 5f), "2 players", 48f, Ui.Ink, UIAnchor.MiddleLeft);
     }
 
-    private static void BuildLevelBar(Transform parent, int opponentsPerLoop)
+    private static void BuildLevelBar(Transform parent, List<string> opponentNames)
     {
         var bar = Ui.Node("Level Bar", parent, new Vector2(0.5f, 1f), new Vector2(840f, 130f), new Vector2(0f, -190f), new Vector2(0.5f, 1f));
         var b = bar.Transform;
@@ -93,12 +93,14 @@ public static class GameScreenTemplate
         whiteFill.FillMethod = FillMethod.Horizontal;
         whiteFill.FillAmount = 0f;
 
+        // The player's level wears the player's blue; the opponent's, under the bar, comes with its name.
         var badge = Ui.Node("Player Level", b, new Vector2(0f, 0.5f), new Vector2(128f, 128f), new Vector2(64f, 0f));
-        Ui.Image(badge, SpriteFactory.Circle(128), Ui.Gold, type: ImageType.Simple);
+        Ui.Image(badge, SpriteFactory.Circle(128), Ui.Player, type: ImageType.Simple);
         Ui.Image(Ui.Stretched("Ring", badge.Transform), SpriteFactory.Ring(128, 10), Color.White, type: ImageType.Simple);
         var playerLevel = Ui.Label("Number", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(110f, 90f), new Vector2(0f, 4f), "1", 64f, Color.White, outline: true);
 
-        var opponentLevel = Ui.Label("Opponent Level", b, new Vector2(0.5f, 0f), new Vector2(500f, 60f), new Vector2(50f, -20f), "", 44f, Color.White, outline: true);
+        var opponentName = Ui.Label("Opponent Name", b, new Vector2(0.5f, 0f), new Vector2(500f, 56f), new Vector2(50f, -16f), "", 44f, Color.White, outline: true);
+        var opponentLevel = Ui.Label("Opponent Level", b, new Vector2(0.5f, 0f), new Vector2(500f, 44f), new Vector2(50f, -62f), "", 34f, Ui.Gold, outline: true);
 
         var levelUp = Ui.Node("Level Up", b, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(50f, -90f));
         levelUp.AddComponent<CanvasGroup>();
@@ -118,7 +120,9 @@ public static class GameScreenTemplate
         levelBar.m_opponentLevel = opponentLevel;
         levelBar.m_levelUp = levelUp;
         levelBar.m_levelUpAnimation = levelUpAnimator;
-        levelBar.m_opponentsPerLoop = opponentsPerLoop;
+        levelBar.m_opponentsPerLoop = opponentNames.Count;
+        levelBar.m_opponentName = opponentName;
+        levelBar.m_opponentNames = new List<string>(opponentNames);
     }
 
     private static CanvasGroup BuildGauges(Transform parent, out Animator staminaAnimator)

@@ -20,6 +20,9 @@ internal static class Ui
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Offline = Color.FromHex("#4FA3FF");
 
+    /// <summary>The player's own colour, the shirt of the character on the near end of the rope.</summary>
+    public static readonly Color Player = Color.FromHex("#3F8CFC");
+
     /// <summary>The two players of a two-player match: the player's own blue, and the opponents' red.</summary>
     public static readonly Color Player1 = Color.FromHex("#3F8CFC");
     public static readonly Color Player2 = Color.FromHex("#FC583F");

@@ -14,6 +14,8 @@ public sealed class OpponentCaptionTests : IDisposable
 
     private UIText Caption => EngineObject.FindObjectOfType<LevelBar>()!.m_opponentLevel!;
 
+    private UIText NameCaption => EngineObject.FindObjectOfType<LevelBar>()!.m_opponentName!;
+
     private GameScreen Screen => EngineObject.FindObjectOfType<GameScreen>()!;
 
     /// <summary>"Level n" of the opponent in the scene, read from which of the designers' opponents it is.</summary>
@@ -46,6 +48,7 @@ public sealed class OpponentCaptionTests : IDisposable
         Assert.Equal(InFront(), versus);
         Assert.Equal(m_game.Tug.m_currentOpponent!.Name, name);
         Assert.Equal(InFront(), Caption.Text);
+        Assert.Equal(m_game.Tug.m_currentOpponent.Name, NameCaption.Text);
         Assert.NotEqual(beaten, versus);
         m_game.Seconds(2f);
         Assert.False(Screen.m_verusesScreen.ActiveSelf);
@@ -57,6 +60,7 @@ public sealed class OpponentCaptionTests : IDisposable
         m_game.Frames(10);
         Assert.Equal("Level 1", InFront());
         Assert.Equal("Level 1", Caption.Text);
+        Assert.Equal(Opponents[0].Name, NameCaption.Text);
         for (int win = 0; win < 4; win++)
         {
             BeatAndCheck();

@@ -33,6 +33,10 @@ public sealed class LevelBar : Behaviour
     /// <summary>Opponents in one pass of the list, so that later passes count on.</summary>
     internal int m_opponentsPerLoop = OpponentNumber.DEFAULT_PER_LOOP;
 
+    /// <summary>The opponents' names in list order, and the caption that names the one in front beside its level.</summary>
+    internal List<string> m_opponentNames = [];
+    internal UIText? m_opponentName;
+
     protected override void Awake()
     {
         UpgradeManager.UpgradeUpgraded += UpgradeType;
@@ -167,7 +171,14 @@ public sealed class LevelBar : Behaviour
     /// Names the opponent in front: the saved level is that opponent's at start-up, at a fall (the match advances
     /// it 3.7 seconds later) and once the next opponent is roped.
     /// </summary>
-    public void OpponentLeveled() => SetText(m_opponentLevel, OpponentNumber.Caption(OpponentNumber.Current(m_opponentsPerLoop)));
+    public void OpponentLeveled()
+    {
+        SetText(m_opponentLevel, OpponentNumber.Caption(OpponentNumber.Current(m_opponentsPerLoop)));
+        if (m_opponentName is not null && m_opponentNames.Count > 0)
+        {
+            m_opponentName.Text = m_opponentNames[Math.Clamp(GameProgressManager.Level, 0, m_opponentNames.Count - 1)];
+        }
+    }
 
     private void SetFill(UIImage? image, float amount, [CallerArgumentExpression(nameof(image))] string field = "")
     {
