@@ -130,13 +130,13 @@ public static class GameScene
     {
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = obj.AddComponent<Camera>();
-        camera.FieldOfView = 37f;
+        camera.FieldOfView = 45f;
         // The sky backdrop fills what the grass leaves: a plain clear is enough behind it.
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
         // High behind the player, looking down at about 49 degrees: over the shoulders of even the largest body
         // to both hands on the rope, and over its head to the opponent's feet.
         obj.Transform.Position = new Vector3(1.3f, 9.2f, PLAYER_Z - 8f);
-        obj.Transform.LookAt(new Vector3(0f, 0f, ARENA_Z + 0.6f));
+        obj.Transform.LookAt(new Vector3(0f, 0f, ARENA_Z - 0.5f));
         obj.AddComponent<CameraAutoFit>().m_designAspect = GameIdentity.DESIGN_ASPECT;
         obj.AddComponent<AudioListener>();
         return obj;
