@@ -99,8 +99,9 @@ public static class GameScreenTemplate
         Ui.Image(Ui.Stretched("Ring", badge.Transform), SpriteFactory.Ring(128, 10), Color.White, type: ImageType.Simple);
         var playerLevel = Ui.Label("Number", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(110f, 90f), new Vector2(0f, 4f), "1", 64f, Color.White, outline: true);
 
-        var opponentName = Ui.Label("Opponent Name", b, new Vector2(0.5f, 0f), new Vector2(500f, 56f), new Vector2(50f, -16f), "", 44f, Color.White, outline: true);
-        var opponentLevel = Ui.Label("Opponent Level", b, new Vector2(0.5f, 0f), new Vector2(500f, 44f), new Vector2(50f, -62f), "", 34f, Ui.Gold, outline: true);
+        // One row under the bar: the opponent's name, then its level in gold.
+        var opponentName = Ui.Label("Opponent Name", b, new Vector2(0.5f, 0f), new Vector2(360f, 60f), new Vector2(-140f, -20f), "", 44f, Color.White, UIAnchor.MiddleRight, outline: true);
+        var opponentLevel = Ui.Label("Opponent Level", b, new Vector2(0.5f, 0f), new Vector2(200f, 60f), new Vector2(160f, -20f), "", 38f, Ui.Gold, UIAnchor.MiddleLeft, outline: true);
 
         var levelUp = Ui.Node("Level Up", b, new Vector2(0.5f, 0f), new Vector2(420f, 90f), new Vector2(50f, -90f));
         levelUp.AddComponent<CanvasGroup>();
