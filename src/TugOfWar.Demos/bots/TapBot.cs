@@ -51,6 +51,14 @@ public sealed class TapBot
 
     public int Purchases { get; private set; }
 
+    /// <summary>
+    /// Takes the fresh start when its card is open and it would raise the bonus; otherwise answers the card with
+    /// "not now" at once, so a bot that never takes it plays the game as a player who declines.
+    /// </summary>
+    public bool TakesFreshStart { get; set; }
+
+    public int FreshStarts { get; private set; }
+
     /// <summary>One frame: a tap when one is due (at most one a frame), the frame, then any purchase.</summary>
     public void Step(float deltaTime)
     {
@@ -63,9 +71,29 @@ public sealed class TapBot
         }
 
         m_host.Step(deltaTime);
+        AnswerFreshStart();
         if (Buys && !m_host.Paused && !m_host.Quit)
         {
             BuyWhatTheStrategyWants();
+        }
+    }
+
+    private void AnswerFreshStart()
+    {
+        if (FreshStartPopUp.Current is not { } card)
+        {
+            return;
+        }
+
+        if (TakesFreshStart && FreshStart.CanTake)
+        {
+            card.OnStartPressed();
+            card.OnStartPressed();
+            FreshStarts++;
+        }
+        else
+        {
+            card.OnNotNowPressed();
         }
     }
 

@@ -16,6 +16,7 @@ public static class GameContent
         PopUpTemplates.RegisterAll();
         Resources.RegisterTemplate(PopUpSettingsTemplate.PATH, PopUpSettingsTemplate.Build);
         TwoPlayerTemplate.Register();
+        FreshStartTemplate.Register();
         Resources.RegisterTemplate(CoinEffectTemplate.PATH, CoinEffectTemplate.Build);
         OpponentTemplate.RegisterAll();
         SceneManager.Register(GameScene.NAME, GameScene.Build);

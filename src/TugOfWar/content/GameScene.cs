@@ -79,6 +79,7 @@ public static class GameScene
         tug.m_statistics = statistics;
         var soundKey = match.AddComponent<SoundToggleKey>();
         soundKey.m_widget = match.AddComponent<SoundToggleWidget>();
+        match.AddComponent<FreshStartOffer>();
         var feedback = match.AddComponent<PullFeedback>();
         feedback.m_player = player;
         feedback.m_tug = tug;

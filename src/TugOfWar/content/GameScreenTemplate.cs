@@ -58,6 +58,14 @@ public static class GameScreenTemplate
         var caption = Ui.Label("Amount", coins.Transform, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(240f, 0f), "0", 60f, Ui.Ink, UIAnchor.MiddleLeft);
         var widget = coins.AddComponent<CoinWidget>();
         widget.m_currentMoney = caption;
+
+        // The lasting bonus of fresh starts, a gold sticker on the coins' card once there is one.
+        var bonus = Ui.Node("Bonus", coins.Transform, new Vector2(1f, 0f), new Vector2(132f, 62f), new Vector2(-20f, -4f));
+        Ui.Card(bonus, Ui.Gold, radius: 31, edge: 6);
+        var bonusCaption = Ui.Label("Caption", bonus.Transform, new Vector2(0.5f, 0.5f), new Vector2(120f, 52f), new Vector2(0f, 3f), "", 40f, Color.White, outline: true);
+        var badge = coins.AddComponent<FreshStartBadge>();
+        badge.m_badge = bonus;
+        badge.m_caption = bonusCaption;
     }
 
     private static void BuildSettingsButton(Transform parent)

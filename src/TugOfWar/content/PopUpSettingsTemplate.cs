@@ -75,6 +75,12 @@ public static class PopUpSettingsTemplate
         MenuRow(r, "Statistics Row", "STATISTICS", IconShape.Chart, s_statistics, () => popUp.OpenPage(statistics, "STATISTICS"));
         var saveCode = BuildSaveCode(c);
         MenuRow(r, "Save Code Row", "SAVE CODE", IconShape.Transfer, Ui.Offline, () => popUp.OpenPage(saveCode, "SAVE CODE"));
+        // The fresh-start card, which is offered once by itself, can be opened again here; it says when it is not yet open to take.
+        MenuRow(r, "Fresh Start Row", "FRESH START", IconShape.FreshStart, Ui.Gold, () =>
+        {
+            popUp.OnClosePressed();
+            FreshStartPopUp.Show();
+        });
 
         var feedback = Ui.Node("Feedback", r, new Vector2(0.5f, 0.5f), new Vector2(600f, 130f), Vector2.Zero);
         feedback.AddComponent<LayoutElement>().PreferredHeight = 130f;

@@ -2,7 +2,8 @@ using TBCore.SaveData;
 
 /// <summary>
 /// The player's level, experience toward the next level, completed loops of the opponent list, whether the first
-/// pull was made, and the play statistics (each a count stored as decimal text, read with its getter).
+/// pull was made, the fresh starts taken and their bonus, and the play statistics (each a count stored as
+/// decimal text, read with its getter).
 /// </summary>
 public class BucketGameplay : BucketBase
 {
@@ -40,6 +41,15 @@ public class BucketGameplay : BucketBase
         STATS_TIME_PLAYED, STATS_SESSIONS, STATS_BEST_TAPS_IN_A_SECOND, STATS_LONGEST_FIGHT, STATS_SINCE,
     ];
 
+    /// <summary>The lasting bonus of the fresh starts taken, a multiplier of 1 or more; 1 before the first.</summary>
+    public const string FRESH_START_BONUS = "FRESH_START_BONUS";
+
+    /// <summary>How many fresh starts the player has taken.</summary>
+    public const string FRESH_START_COUNT = "FRESH_START_COUNT";
+
+    /// <summary>The fresh-start card has been offered once by itself; from then on the settings open it.</summary>
+    public const string FRESH_START_OFFERED = "FRESH_START_OFFERED";
+
     public override string GetBucketKey() => BUCKET_KEY;
 
     public override void AddKeys(Dictionary<string, BucketBase> keyBucketDict)
@@ -49,6 +59,9 @@ public class BucketGameplay : BucketBase
         keyBucketDict.Add(PLAYER_XP, this);
         keyBucketDict.Add(PLAYER_LOOP, this);
         keyBucketDict.Add(FIRST_PULL_DONE, this);
+        keyBucketDict.Add(FRESH_START_BONUS, this);
+        keyBucketDict.Add(FRESH_START_COUNT, this);
+        keyBucketDict.Add(FRESH_START_OFFERED, this);
         foreach (string key in STATS_KEYS)
         {
             keyBucketDict.Add(key, this);

@@ -25,6 +25,7 @@ public static class GameData
         Resources.Register(STAMINA, static () => UpgradeData.FromAsset("data/upgrades/stamina.json"));
         Resources.Register(OFFLINE, static () => UpgradeData.FromAsset("data/upgrades/offline.json"));
         OpponentData.Register();
+        FreshStartData.Register();
         GameSounds.Register();
     }
 }

@@ -38,6 +38,7 @@ public sealed class Player : Behaviour
         UpgradeManager.UpgradeUpgraded += PlayerUpgraded;
         GameplayEvents.PlayerLeveledUp += PlayerBody;
         GameplayEvents.NewOpponentEvent += SetAnimStruggle;
+        GameplayEvents.RestartedGame += StartedFresh;
         PlayerBody();
     }
 
@@ -52,14 +53,22 @@ public sealed class Player : Behaviour
         UpgradeManager.UpgradeUpgraded -= PlayerUpgraded;
         GameplayEvents.PlayerLeveledUp -= PlayerBody;
         GameplayEvents.NewOpponentEvent -= SetAnimStruggle;
+        GameplayEvents.RestartedGame -= StartedFresh;
     }
 
-    /// <summary>Re-reads strength and maximum stamina after any upgrade; the current stamina is left as it is.</summary>
+    /// <summary>Re-reads strength (with the lasting bonus of fresh starts) and maximum stamina after any upgrade; the current stamina is left as it is.</summary>
     public void PlayerUpgraded(string? upgrade)
     {
         var upgrades = UpgradeManager.Instance!;
-        m_strength = upgrades.GetValue(ProjectUpgrades.STRENGTH, -1);
+        m_strength = upgrades.GetValue(ProjectUpgrades.STRENGTH, -1) * FreshStart.Bonus;
         m_stanima = upgrades.GetValue(ProjectUpgrades.STAMINA, -1);
+    }
+
+    /// <summary>A fresh start: the first levels' strength with the new bonus, and a full stamina bar.</summary>
+    private void StartedFresh()
+    {
+        PlayerUpgraded(null);
+        m_currentStanima = m_stanima;
     }
 
     /// <summary>Shows the body that matches the saved level (bigger at 5 and at 10) and fastens the rope to it.</summary>

@@ -3,7 +3,8 @@ using TBGameplay;
 
 /// <summary>
 /// Turns presses on the tap area into pulls, pays a bigger reward after a random run of taps, and pays a small
-/// reward every couple of seconds whatever the player does. Every reward grows with the offline upgrade.
+/// reward every couple of seconds whatever the player does. Every reward grows with the offline upgrade and with
+/// the lasting bonus of fresh starts.
 /// </summary>
 public sealed class PlayerInput : Behaviour
 {
@@ -80,7 +81,7 @@ public sealed class PlayerInput : Behaviour
 
         yield return Wait.Seconds(0.1f);
         long multiplier = (long)UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS) + 1;
-        SimpleBank.Instance!.AddMoney(Saturating.Multiply(amount, multiplier));
+        SimpleBank.Instance!.AddMoney(FreshStart.Coins(Saturating.Multiply(amount, multiplier)));
         m_sounds?.CoinsLanded(bigEffect);
     }
 

@@ -31,6 +31,7 @@ public sealed class TugSystem : Behaviour
         GameplayEvents.PlayerInput += TriggerTug;
         GameplayEvents.UpdateOpponentBar += SetAnimations;
         GameplayEvents.PlayerExausted += PlayerExausted;
+        GameplayEvents.RestartedGame += StartOver;
     }
 
     protected override void Start() => NewOpponent();
@@ -40,6 +41,7 @@ public sealed class TugSystem : Behaviour
         GameplayEvents.PlayerInput -= TriggerTug;
         GameplayEvents.UpdateOpponentBar -= SetAnimations;
         GameplayEvents.PlayerExausted -= PlayerExausted;
+        GameplayEvents.RestartedGame -= StartOver;
     }
 
     /// <summary>Removes a fallen opponent (advancing the level) and spawns the one of the current level.</summary>
@@ -58,6 +60,25 @@ public sealed class TugSystem : Behaviour
             }
         }
 
+        Spawn();
+    }
+
+    /// <summary>A fresh start: the opponent on the rope, standing or fallen, makes way at once for the first one.</summary>
+    public void StartOver()
+    {
+        // The pause before the next opponent, or a rope search, belongs to the opponent that goes.
+        StopAllRoutines();
+        if (m_currentOpponent.IsAlive())
+        {
+            Destroy(m_currentOpponent);
+        }
+
+        m_currentOpponent = null;
+        Spawn();
+    }
+
+    private void Spawn()
+    {
         int index = Math.Clamp(GameProgressManager.Level, 0, m_opponentList.Count - 1);
         var copy = Instantiate(m_opponentList[index]);
         m_currentOpponent = copy;
@@ -128,7 +149,7 @@ public sealed class TugSystem : Behaviour
     private IEnumerator NewOpponentDelay()
     {
         yield return Wait.Seconds(0f);
-        int reward = m_opponent?.m_rewardAmount ?? 0;
+        int reward = FreshStart.Coins(m_opponent?.m_rewardAmount ?? 0);
         GameplayEvents.SendShowLevelCompleteEvent(reward);
         SimpleBank.Instance!.AddMoney(reward);
         yield return Wait.Seconds(3.7f);

@@ -94,6 +94,22 @@ internal static class ScreenTour
         match.Leave();
         game.Seconds(1f);
 
+        var card = FreshStartPopUp.Show()!;
+        game.Seconds(1f);
+        check("fresh start, not yet");
+        card.OnNotNowPressed();
+        game.Seconds(1f);
+        GameProgressManager.Instance!.SetLevel(9);
+        Tobrin.SetInt(BucketGameplay.PLAYER_LOOP, 1);
+        card = FreshStartPopUp.Show()!;
+        game.Seconds(1f);
+        check("fresh start");
+        card.OnStartPressed();
+        game.Frames(2);
+        check("fresh start, asking again");
+        card.OnNotNowPressed();
+        game.Seconds(1f);
+
         game.Store.ReportUnwritten("the disk is full");
         game.Frames(2);
         check("save problem banner");

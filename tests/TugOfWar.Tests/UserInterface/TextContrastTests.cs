@@ -87,6 +87,8 @@ public sealed class TextContrastTests : IDisposable
         Assert.Contains(m_seen, p => p.EndsWith("Pull Hint", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Stamina Gauge/Warning", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Result/Countdown", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.EndsWith("FreshStartPopUp/Card/Status", StringComparison.Ordinal));
+        Assert.Contains(m_seen, p => p.EndsWith("FreshStartPopUp/Card/Given Up/List", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Statistics/Taps/Value", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Confirm/Question", StringComparison.Ordinal));
         Assert.Contains(m_seen, p => p.EndsWith("Text Size/Caption", StringComparison.Ordinal));

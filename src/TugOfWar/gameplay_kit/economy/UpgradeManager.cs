@@ -96,6 +96,17 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
         SendUpgradeUpgraded(upgradeName);
     }
 
+    /// <summary>
+    /// Puts an upgrade back to a level without a purchase, stored at once. It is not announced as an upgrade:
+    /// nothing was bought, so nothing is earned for it; the caller tells whoever shows the level.
+    /// </summary>
+    public void ResetLevel(string upgradeName, int level)
+    {
+        int index = m_upgradeIndex[upgradeName];
+        m_upgradeLevel[index] = Math.Max(0, level);
+        Tobrin.SetInt(UPGRADE_KEY, m_upgradeLevel[index], upgradeName);
+    }
+
     public static void SendUpgradeUpgraded(string upgradeName) => UpgradeUpgraded?.Invoke(upgradeName);
 
     /// <summary>No analytics are sent for upgrades.</summary>
