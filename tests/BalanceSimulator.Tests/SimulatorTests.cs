@@ -11,6 +11,7 @@ public sealed class SimulatorTests
     [InlineData("--tap-rate 31", "--tap-rate")]
     [InlineData("--strategy greedy", "--strategy")]
     [InlineData("--plot /no-such-folder-here/plot.png", "--plot")]
+    [InlineData("--fresh-start /no-such-folder-here/fresh.png", "--fresh-start")]
     public void A_bad_option_is_named_on_one_line_then_the_usage_and_exit_code_2(string arguments, string named)
     {
         var (code, stdout, stderr) = Run(arguments.Split(' '));
@@ -29,7 +30,7 @@ public sealed class SimulatorTests
 
         Assert.Equal(0, code);
         string help = string.Join('\n', stdout);
-        foreach (string text in new[] { "--minutes", "--simulate", "--tap-rate", "--strategy", "--plot", "cheapest", "strength", "balanced", "offline" })
+        foreach (string text in new[] { "--minutes", "--simulate", "--tap-rate", "--strategy", "--plot", "--fresh-start", "cheapest", "strength", "balanced", "offline" })
         {
             Assert.Contains(text, help);
         }
@@ -85,6 +86,21 @@ public sealed class SimulatorTests
             Assert.True(double.IsFinite(bursts[i].Seconds) && bursts[i].Seconds > bursts[i - 1].Seconds,
                 $"level {i + 1} ({bursts[i].Pulls} pulls) lasts {bursts[i].Seconds:0.0} s, level {i} lasted {bursts[i - 1].Seconds:0.0} s");
         }
+    }
+
+    [Fact]
+    public void A_fresh_start_taken_at_its_best_moment_meets_the_designs_aims_at_five_taps_a_second()
+    {
+        // Every third moment: the best of those is a moment a player could choose too, found in a third of the time.
+        var result = FreshStartRun.Find(45, 5f, UpgradeStrategy.Balanced, every: 3);
+
+        Assert.NotNull(result.Best);
+        Assert.True(result.Best.Bonus > 1f);
+        // The best is the soonest of every moment tried, and a moment is taken only once the fresh start is open.
+        Assert.All(result.Candidates, c => Assert.True(c.Moment.Beaten >= 15));
+        Assert.Equal(result.Candidates.Where(c => c.Total is not null).Min(c => c.Total), result.Best.Total);
+        var missed = FreshStartRun.Checks(result).Where(c => !c.Ok).Select(c => c.Line).ToList();
+        Assert.True(missed.Count == 0, string.Join('\n', missed));
     }
 
     private static (int Code, string[] Stdout, string[] Stderr) Run(string[] args)

@@ -44,10 +44,15 @@ internal static class Program
             CustomParser = ParseStrategy,
         };
         var plot = new Option<string?>("--plot") { Description = "Write a PNG plot of coins and opponent against play time", HelpName = "FILE" };
+        var freshStart = new Option<string?>("--fresh-start")
+        {
+            Description = "Also take the fresh start at its best moment (the one whose run reaches the last opponent soonest) and write a PNG of both runs",
+            HelpName = "FILE",
+        };
 
         var root = new RootCommand("Tug of War balancing: plays the game headless with a bot, on an in-memory save, and prints the time to beat each opponent.")
         {
-            minutes, tapRate, strategy, plot,
+            minutes, tapRate, strategy, plot, freshStart,
         };
 
         var result = root.Parse(args);
@@ -67,16 +72,27 @@ internal static class Program
             return UsageError(root, plotError, errors);
         }
 
+        string? freshStartPath = result.GetValue(freshStart);
+        if (freshStartPath is not null && CheckOutputFile("--fresh-start", freshStartPath) is { } freshStartError)
+        {
+            return UsageError(root, freshStartError, errors);
+        }
+
         var sink = new ConsoleLogSink(errors);
         Log.AddSink(sink);
         try
         {
-            Simulation.Run(
-                result.GetValue(minutes) ?? DEFAULT_MINUTES,
-                result.GetValue(tapRate) ?? DEFAULT_TAP_RATE,
-                result.GetValue(strategy) ?? UpgradeStrategy.Cheapest,
-                plotPath,
-                output);
+            double playMinutes = result.GetValue(minutes) ?? DEFAULT_MINUTES;
+            float taps = result.GetValue(tapRate) ?? DEFAULT_TAP_RATE;
+            var buying = result.GetValue(strategy) ?? UpgradeStrategy.Cheapest;
+            Simulation.Run(playMinutes, taps, buying, plotPath, output);
+            if (freshStartPath is not null)
+            {
+                var fresh = FreshStartRun.Find(playMinutes, taps, buying);
+                FreshStartRun.Print(fresh, output);
+                FreshStartRun.WritePlot(freshStartPath, fresh, taps, buying);
+                output.WriteLine("Fresh-start plot written to " + freshStartPath);
+            }
         }
         finally
         {

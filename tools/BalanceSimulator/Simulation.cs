@@ -21,7 +21,7 @@ internal static class Simulation
     private const int SAMPLES_PER_ROW = 4;
 
     /// <summary>From a fall to the next opponent on the rope: one frame, then the match controller's pause.</summary>
-    private const double NEXT_OPPONENT_SECONDS = FRAME + 3.7;
+    internal const double NEXT_OPPONENT_SECONDS = FRAME + 3.7;
 
     /// <summary>How long a player without upgrades keeps tapping at one opponent before it counts as a wall.</summary>
     private const float WALL_SECONDS = 120f;
@@ -116,10 +116,10 @@ internal static class Simulation
         }
     }
 
-    /// <summary>A fresh game on an in-memory save, one frame in: the match has roped its first opponent.</summary>
-    private static HeadlessHost NewGame()
+    /// <summary>A game on an in-memory save (a new one when none is given), one frame in: the match has roped its opponent.</summary>
+    private static HeadlessHost NewGame(MemoryPreferencesStore? store = null)
     {
-        var host = new HeadlessHost(GameIdentity.Headless with { Preferences = new MemoryPreferencesStore() });
+        var host = new HeadlessHost(GameIdentity.Headless with { Preferences = store ?? new MemoryPreferencesStore() });
         GameContent.RegisterAll();
         host.LoadScene(GameScene.NAME);
         host.Step(FRAME);
@@ -168,9 +168,14 @@ internal static class Simulation
         }
     }
 
-    internal static Outcome Play(double minutes, float tapRate, UpgradeStrategy strategy, bool buys, bool stopAtWall)
+    /// <param name="store">The save to play on; a new game's when not given.</param>
+    /// <param name="start">Runs once the game is up, before the first tap (the fresh-start run takes its fresh start here).</param>
+    /// <param name="stop">Asked every frame with the play time; the run ends early when it says so.</param>
+    internal static Outcome Play(double minutes, float tapRate, UpgradeStrategy strategy, bool buys, bool stopAtWall,
+        MemoryPreferencesStore? store = null, Action? start = null, Func<double, bool>? stop = null)
     {
-        using var host = NewGame();
+        using var host = NewGame(store);
+        start?.Invoke();
         var bot = new TapBot(host, tapRate, strategy, buys);
         var tug = EngineObject.FindObjectOfType<TugSystem>()!;
         var player = EngineObject.FindObjectOfType<Player>()!;
@@ -187,7 +192,7 @@ internal static class Simulation
         double time = 0;
         double end = minutes * 60.0;
         double nextSample = 0;
-        while (time < end)
+        while (time < end && stop?.Invoke(time) != true)
         {
             if (!ReferenceEquals(tug.m_opponent, current))
             {
@@ -237,7 +242,7 @@ internal static class Simulation
     }
 
     /// <summary>The opponent on the rope, counted from 1 across loops of the list.</summary>
-    private static int OpponentNumber(int perLoop) =>
+    internal static int OpponentNumber(int perLoop) =>
         GameProgressManager.Level + 1 + (Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) * perLoop);
 
     private static int Level(string upgrade) => UpgradeManager.Instance!.GetLevel(upgrade);
@@ -249,7 +254,7 @@ internal static class Simulation
         return clone > 0 ? name[..clone] : name;
     }
 
-    private static string Clock(double seconds) =>
+    internal static string Clock(double seconds) =>
         string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}");
 
     private static void WritePlot(string path, List<Sample> samples, List<Fall> falls, List<Exhaustion> exhaustions, float tapRate, UpgradeStrategy strategy)

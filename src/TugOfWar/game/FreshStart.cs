@@ -30,7 +30,7 @@ public static class FreshStart
     /// <summary>The card has been offered once by itself.</summary>
     public static bool Offered => Tobrin.ReadInt(BucketGameplay.FRESH_START_OFFERED, 0) != 0;
 
-    /// <summary>Told by the match: the opponent on the rope is down and the next not yet spawned, so it counts as beaten.</summary>
+    /// <summary>Told by the match controller: the opponent on the rope is down and the next not yet spawned, so it counts as beaten.</summary>
     public static bool OpponentDown
     {
         get => s_opponentDown;

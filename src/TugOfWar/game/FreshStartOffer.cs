@@ -3,8 +3,7 @@ using TBCore.UI;
 
 /// <summary>
 /// Offers the fresh start by itself once: after the fall of the opponent that unlocks it, when the next one is
-/// on the rope and the versus card has gone, and no other pop-up is open. It also tells the fresh start whether
-/// the opponent on the rope is down, so a fall counts as soon as it happens.
+/// on the rope and the versus card has gone, and no other pop-up is open.
 /// </summary>
 public sealed class FreshStartOffer : Behaviour
 {
@@ -17,25 +16,21 @@ public sealed class FreshStartOffer : Behaviour
     {
         GameplayEvents.OpponentFell += OpponentFell;
         GameplayEvents.NewOpponentEvent += NextOnTheRope;
-        FreshStart.OpponentDown = false;
     }
 
     protected override void OnDestroy()
     {
         GameplayEvents.OpponentFell -= OpponentFell;
         GameplayEvents.NewOpponentEvent -= NextOnTheRope;
-        FreshStart.OpponentDown = false;
     }
 
     private void OpponentFell()
     {
-        FreshStart.OpponentDown = true;
         m_due |= !FreshStart.Offered && FreshStart.OpponentsBeaten >= FreshStart.Data.UnlockOpponent;
     }
 
     private void NextOnTheRope()
     {
-        FreshStart.OpponentDown = false;
         if (m_due)
         {
             m_due = false;

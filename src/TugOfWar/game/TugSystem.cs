@@ -79,6 +79,7 @@ public sealed class TugSystem : Behaviour
 
     private void Spawn()
     {
+        FreshStart.OpponentDown = false;
         int index = Math.Clamp(GameProgressManager.Level, 0, m_opponentList.Count - 1);
         var copy = Instantiate(m_opponentList[index]);
         m_currentOpponent = copy;
@@ -140,6 +141,7 @@ public sealed class TugSystem : Behaviour
         {
             GameplayEvents.SendUpdateOpponentBarEvent(0f);
             opponent.KillOpponent();
+            FreshStart.OpponentDown = true;
             Umbrella.Instance.Haptics?.Trigger(HapticsManager.HapticType.LIGHT);
             GameplayEvents.SendOpponentFellEvent();
             StartRoutine(NewOpponentDelay());

@@ -2,6 +2,7 @@ using Platform.Storage;
 using Platform.UI;
 using TBCore;
 using TBCore.UI;
+using TBCore.Utils;
 using TBGameplay;
 using TBUserInterface;
 using TugOfWar.Tests.Match;
@@ -71,7 +72,7 @@ public sealed class FreshStartTests : IDisposable
         Assert.NotNull(card);
         Assert.True(FreshStart.Offered);
         Assert.Equal("You have beaten 15 opponents!", card.m_headline!.Text);
-        Assert.Equal("×1.3", card.m_bonus!.Text);
+        Assert.Equal(FreshStartPopUp.Multiplier(FreshStart.Data.BonusFor(15)), card.m_bonus!.Text);
         Assert.Contains("coins", card.m_lost!.Text, StringComparison.Ordinal);
         Assert.Contains("Strength 2", card.m_lost.Text, StringComparison.Ordinal);
         Assert.True(card.m_startButton!.Interactable);
@@ -102,9 +103,11 @@ public sealed class FreshStartTests : IDisposable
             Upgrades.Upgrade(ProjectUpgrades.OFFLINE_EARNINGS);
             Tobrin.SetInt(BucketGameplay.PLAYER_LEVEL, 7);
         });
+        float bonus = FreshStart.Data.BonusFor(20);
+        Assert.True(bonus > 1f);
         var card = FreshStartPopUp.Show()!;
         m_game.Frames(2);
-        Assert.Equal("×1.4", card.m_bonus!.Text);
+        Assert.Equal(FreshStartPopUp.Multiplier(bonus), card.m_bonus!.Text);
 
         card.OnStartPressed();
         Assert.True(card.Confirming);
@@ -119,21 +122,21 @@ public sealed class FreshStartTests : IDisposable
         Assert.Equal(0, Upgrades.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS));
         Assert.Equal(1, OpponentNumber.Current(Opponents.Count));
         Assert.Equal(7, Tobrin.GetInt(BucketGameplay.PLAYER_LEVEL, 0));
-        Assert.Equal(1.4f, FreshStart.Bonus, 4);
+        Assert.Equal(bonus, FreshStart.Bonus);
         Assert.Equal(1, FreshStart.Count);
         Assert.Equal(Opponents[0].MaxHealth, m_game.Opponent.m_maxHealth);
-        Assert.Equal(Upgrades.GetValue(ProjectUpgrades.STRENGTH, 0) * 1.4f, m_game.Player.m_strength, 4);
+        Assert.Equal(Upgrades.GetValue(ProjectUpgrades.STRENGTH, 0) * bonus, m_game.Player.m_strength);
         Assert.Equal(m_game.Player.m_stanima, m_game.Player.m_currentStanima);
         Assert.True(EngineObject.FindObjectOfType<FreshStartBadge>()!.m_badge!.ActiveSelf);
 
         // Coins come in again with the bonus: the first opponent's reward, rounded to the nearest coin.
         Assert.InRange(SimpleBank.Instance!.Money, 0, 10);
-        Assert.Equal((int)Math.Round(Opponents[0].Reward * 1.4, MidpointRounding.AwayFromZero), BeatOpponent());
+        Assert.Equal((int)Math.Round(Opponents[0].Reward * (double)bonus, MidpointRounding.AwayFromZero), BeatOpponent());
 
         m_game = m_game.Restart();
         m_game.Frames(10);
-        Assert.Equal(Upgrades.GetValue(ProjectUpgrades.STRENGTH, 0) * 1.4f, m_game.Player.m_strength, 4);
-        Assert.Equal("×1.4", EngineObject.FindObjectOfType<FreshStartBadge>()!.m_caption!.Text);
+        Assert.Equal(Upgrades.GetValue(ProjectUpgrades.STRENGTH, 0) * bonus, m_game.Player.m_strength);
+        Assert.Equal(FreshStartPopUp.Multiplier(bonus), EngineObject.FindObjectOfType<FreshStartBadge>()!.m_caption!.Text);
     }
 
     [Theory]
@@ -199,16 +202,18 @@ public sealed class FreshStartTests : IDisposable
     [Fact]
     public void A_later_fresh_start_raises_the_bonus_only_once_the_run_has_gone_further_than_the_one_before()
     {
+        // A first fresh start after 20 opponents; this run has beaten 17.
+        float held = FreshStart.Data.BonusFor(20);
         StartAt(18, () =>
         {
-            Tobrin.SetFloat(BucketGameplay.FRESH_START_BONUS, 1.4f);
+            Tobrin.SetFloat(BucketGameplay.FRESH_START_BONUS, held);
             Tobrin.SetInt(BucketGameplay.FRESH_START_COUNT, 1);
         });
         Assert.False(FreshStart.CanTake);
         var card = FreshStartPopUp.Show()!;
         m_game.Frames(2);
-        Assert.Equal("×1.4", card.m_bonus!.Text);
-        Assert.Equal("Your bonus now: ×1.4", card.m_bonusNow!.Text);
+        Assert.Equal(FreshStartPopUp.Multiplier(held), card.m_bonus!.Text);
+        Assert.Equal("Your bonus now: " + FreshStartPopUp.Multiplier(held), card.m_bonusNow!.Text);
         Assert.Equal("Beat more opponents than before to raise your bonus", card.m_status!.Text);
         card.OnNotNowPressed();
         m_game.Seconds(1f);
@@ -216,7 +221,8 @@ public sealed class FreshStartTests : IDisposable
         StartAt(26);
         Assert.True(FreshStart.CanTake);
         Assert.True(FreshStart.Take());
-        Assert.Equal(1.5f, FreshStart.Bonus, 4);
+        Assert.Equal(FreshStart.Data.BonusFor(25), FreshStart.Bonus);
+        Assert.True(FreshStart.Bonus > held);
         Assert.Equal(2, FreshStart.Count);
     }
 
@@ -238,12 +244,25 @@ public sealed class FreshStartTests : IDisposable
         {
             store();
             Assert.Equal(reads, FreshStart.Bonus);
-            Assert.Equal(100L, FreshStart.Coins(100L) / (long)reads);
+            Assert.Equal((long)Math.Round(100 * (double)reads), FreshStart.Coins(100L));
         }
 
         Tobrin.SetInt(BucketGameplay.FRESH_START_COUNT, -5);
         Assert.Equal(0, FreshStart.Count);
         Assert.Equal(long.MaxValue, FreshStart.Coins(long.MaxValue));
+    }
+
+    [Theory]
+    [InlineData("{\"unlockOpponent\": 0, \"bonusPerOpponent\": 0.01, \"maxBonus\": 2}", "unlockOpponent")]
+    [InlineData("{\"unlockOpponent\": 15, \"bonusPerOpponent\": -0.01, \"maxBonus\": 2}", "bonusPerOpponent")]
+    [InlineData("{\"unlockOpponent\": 15, \"bonusPerOpponent\": 0.01, \"maxBonus\": 0.5}", "maxBonus")]
+    [InlineData("{\"unlockOpponent\": 15, \"maxBonus\": 2}", "bonusPerOpponent")]
+    [InlineData("{\"unlockOpponent\": \"many\", \"bonusPerOpponent\": 0.01, \"maxBonus\": 2}", "unlockOpponent")]
+    public void Designer_data_out_of_range_or_missing_is_refused_naming_the_file_and_the_field(string json, string field)
+    {
+        var error = Assert.Throws<DataAssetException>(() => FreshStartData.FromFile(DataAssetFile.Parse("FreshStart.json", json)));
+        Assert.Contains("FreshStart.json", error.Message, StringComparison.Ordinal);
+        Assert.Contains(field, error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -269,6 +288,6 @@ public sealed class FreshStartTests : IDisposable
         Assert.Equal(Opponents[3].Reward, BeatOpponent());
         m_game.Seconds(FreshStartOffer.OFFER_DELAY + 0.5f);
         Assert.NotNull(Card);
-        Assert.Equal("×1.38", Card!.m_bonus!.Text);
+        Assert.Equal(FreshStartPopUp.Multiplier(FreshStart.Data.BonusFor(19)), Card!.m_bonus!.Text);
     }
 }
