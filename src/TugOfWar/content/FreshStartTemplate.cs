@@ -53,6 +53,9 @@ public static class FreshStartTemplate
         start.OnClick.AddListener(popUp.OnStartPressed);
         popUp.m_startButton = start;
         popUp.m_startFace = (UIImage)start.TargetGraphic!;
+        popUp.m_startColour = Ui.Positive;
+        popUp.m_confirmColour = Ui.Strength;
+        popUp.m_disabledColour = Ui.Disabled;
         popUp.m_startCaption = start.SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<UIText>();
         var notNow = PopUpTemplates.CardButton(card, "NOT NOW", Ui.Offline, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(640f, 110f));
         notNow.OnClick.AddListener(popUp.OnNotNowPressed);

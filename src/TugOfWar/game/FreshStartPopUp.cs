@@ -29,6 +29,11 @@ public sealed class FreshStartPopUp : PopUpBase
     internal UIText? m_startCaption;
     internal UIImage? m_startFace;
 
+    // START FRESH's colours, from the game's palette: ready, asking again, and not to be pressed.
+    internal Color m_startColour = Color.Green;
+    internal Color m_confirmColour = Color.Red;
+    internal Color m_disabledColour = Color.Grey;
+
     private float m_confirmUntil = -1f;
     private bool m_done;
 
@@ -146,7 +151,7 @@ public sealed class FreshStartPopUp : PopUpBase
         SetText(m_startCaption, Confirming ? "SURE? TAP AGAIN" : "START FRESH");
         if (IsAssigned(m_startFace))
         {
-            m_startFace.Color = !can ? Ui.Disabled : Confirming ? Ui.Strength : Ui.Positive;
+            m_startFace.Color = !can ? m_disabledColour : Confirming ? m_confirmColour : m_startColour;
         }
     }
 

@@ -97,6 +97,9 @@ public static class SaveCode
         new(BucketGameplay.PLAYER_XP, Kind.Number, 0, 1e9),
         new(BucketGameplay.PLAYER_LOOP, Kind.Integer, 0, int.MaxValue),
         new(BucketGameplay.FIRST_PULL_DONE, Kind.Flag, 0, 1),
+        new(BucketGameplay.FRESH_START_BONUS, Kind.Number, 1, double.NaN),
+        new(BucketGameplay.FRESH_START_COUNT, Kind.Integer, 0, int.MaxValue),
+        new(BucketGameplay.FRESH_START_OFFERED, Kind.Flag, 0, 1),
         new(BucketGameplay.STATS_TAPS, Kind.Count, 0, long.MaxValue),
         new(BucketGameplay.STATS_PULLS, Kind.Count, 0, long.MaxValue),
         new(BucketGameplay.STATS_COINS_EARNED, Kind.Count, 0, long.MaxValue),
@@ -359,6 +362,7 @@ public static class SaveCode
     {
         BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL => limits.Opponents - 1,
         BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE => limits.UpgradeCaps.TryGetValue(upgrade, out int cap) ? cap : int.MaxValue,
+        BucketGameplay.FRESH_START_BONUS => FreshStartData.Load().MaxBonus,
         _ => rule.Max,
     };
 

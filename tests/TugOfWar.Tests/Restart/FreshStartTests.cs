@@ -133,6 +133,10 @@ public sealed class FreshStartTests : IDisposable
         Assert.InRange(SimpleBank.Instance!.Money, 0, 10);
         Assert.Equal((int)Math.Round(Opponents[0].Reward * (double)bonus, MidpointRounding.AwayFromZero), BeatOpponent());
 
+        // A save with a fresh start in it carries to another machine as a code like any other.
+        var save = Umbrella.Instance.Core!.GetSaveData()!;
+        Assert.Null(SaveCode.TryRead(SaveCode.Export(save), save, GameData.SaveCodeLimits(), out _));
+
         m_game = m_game.Restart();
         m_game.Frames(10);
         Assert.Equal(Upgrades.GetValue(ProjectUpgrades.STRENGTH, 0) * bonus, m_game.Player.m_strength);
