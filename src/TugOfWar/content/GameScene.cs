@@ -143,6 +143,19 @@ public static class GameScene
         return obj;
     }
 
+    /// <summary>The player's own colours and cap; the two-player match dresses its left player in them too.</summary>
+    internal static CharacterLook PlayerLook => s_playerLook;
+
+    private static readonly CharacterLook s_playerLook = new()
+    {
+        Skin = Color.FromHex("#FFD2A8"),
+        Shirt = Color.FromHex("#3F8CFC"),
+        Pants = Color.FromHex("#2A5FB8"),
+        Hair = Color.FromHex("#6B4423"),
+        Headwear = "cap",
+        HeadwearColor = Color.FromHex("#2A5FB8"),
+    };
+
     private static (SceneObject Root, Player Player) BuildPlayer()
     {
         var root = new SceneObject("Player");
@@ -151,16 +164,8 @@ public static class GameScene
         // Stamina grows back at 5% of the upgrade's value a second: at five taps a second a bar below 100
         // pulls still runs dry, so every stamina level (up to 88 pulls) buys a longer burst.
         player.m_stanimaRegenPerSecond = 0.5f;
-        var baseLook = new CharacterLook
-        {
-            Skin = Color.FromHex("#FFD2A8"),
-            Shirt = Color.FromHex("#3F8CFC"),
-            Pants = Color.FromHex("#2A5FB8"),
-            Hair = Color.FromHex("#6B4423"),
-            Headwear = "cap",
-            HeadwearColor = Color.FromHex("#2A5FB8"),
-            ShowFace = false,
-        };
+        // Seen from behind: no face.
+        var baseLook = PlayerLook with { ShowFace = false };
         player.m_playerLevel1 = Body(root, "Body Small", baseLook with { Build = 0.95f, Height = 0.95f, Headwear = "none" });
         player.m_playerLevel2 = Body(root, "Body Medium", baseLook with { Build = 1.2f, Height = 1.08f, Headwear = "headband", HeadwearColor = Color.FromHex("#FC583F") });
         player.m_playerLevel3 = Body(root, "Body Large", baseLook with { Build = 1.45f, Height = 1.22f, Headwear = "cap", Shirt = Color.FromHex("#2F6FE0") });

@@ -6,18 +6,7 @@ using TBGameplay;
 /// <summary>Builds the field of a two-player match from the game's arena, characters and rope.</summary>
 public static class TwoPlayerStageBuilder
 {
-    private static readonly CharacterLook s_leftLook = new()
-    {
-        Skin = Color.FromHex("#FFD2A8"),
-        Shirt = Color.FromHex("#3F8CFC"),
-        Pants = Color.FromHex("#2A5FB8"),
-        Hair = Color.FromHex("#6B4423"),
-        Headwear = "cap",
-        HeadwearColor = Color.FromHex("#2A5FB8"),
-        Build = 1.1f,
-        Height = 1.08f,
-        Face = "determined",
-    };
+    private static readonly CharacterLook s_leftLook = GameScene.PlayerLook with { Build = 1.1f, Height = 1.08f, Face = "determined" };
 
     private static readonly CharacterLook s_rightLook = new()
     {
