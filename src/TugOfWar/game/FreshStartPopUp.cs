@@ -119,7 +119,8 @@ public sealed class FreshStartPopUp : PopUpBase
         var data = FreshStart.Data;
         int beaten = FreshStart.OpponentsBeaten;
         float now = FreshStart.Bonus;
-        float offer = FreshStart.BonusOnOffer;
+        // Not yet open: what the first fresh start will give at the least.
+        float offer = beaten >= data.UnlockOpponent ? FreshStart.BonusOnOffer : Math.Max(now, data.BonusFor(data.UnlockOpponent));
         SetText(m_headline, beaten >= data.UnlockOpponent
             ? "You have beaten " + Number(beaten) + " opponents!"
             : "Beat opponent " + Number(data.UnlockOpponent) + " to unlock it");
