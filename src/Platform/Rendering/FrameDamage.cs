@@ -311,8 +311,7 @@ internal sealed class FrameDamage
                 return false;
             }
 
-            var before = MemoryMarshal.AsBytes(_vertices.AsSpan(then.VertexStart, then.VertexCount));
-            if (!before.SequenceEqual(MemoryMarshal.AsBytes(vertices.Slice(now.VertexStart, now.VertexCount))))
+            if (!Close(_vertices.AsSpan(then.VertexStart, then.VertexCount), vertices.Slice(now.VertexStart, now.VertexCount)))
             {
                 return false;
             }
@@ -323,6 +322,35 @@ internal sealed class FrameDamage
             for (int k = 0; k < oldIndices.Length; k++)
             {
                 if (oldIndices[k] - then.VertexStart != newIndices[k] - now.VertexStart)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>
+        /// Whether no corner moved more than 1/32 of a pixel, no texture coordinate more than 1/8192 and no
+        /// colour channel more than 1/512 (half a step of eight bits) from what was presented: the float noise
+        /// of an animation at rest changes no pixel, and being told from the presented frame, not the last
+        /// one, it never adds up to one.
+        /// </summary>
+        private static bool Close(ReadOnlySpan<Vertex2D> then, ReadOnlySpan<Vertex2D> now)
+        {
+            if (MemoryMarshal.AsBytes(then).SequenceEqual(MemoryMarshal.AsBytes(now)))
+            {
+                return true;
+            }
+
+            for (int i = 0; i < then.Length; i++)
+            {
+                var a = then[i];
+                var b = now[i];
+                if (MathF.Abs(a.Position.X - b.Position.X) > 1f / 32f || MathF.Abs(a.Position.Y - b.Position.Y) > 1f / 32f
+                    || MathF.Abs(a.Uv.X - b.Uv.X) > 1f / 8192f || MathF.Abs(a.Uv.Y - b.Uv.Y) > 1f / 8192f
+                    || MathF.Abs(a.Color.R - b.Color.R) > 1f / 512f || MathF.Abs(a.Color.G - b.Color.G) > 1f / 512f
+                    || MathF.Abs(a.Color.B - b.Color.B) > 1f / 512f || MathF.Abs(a.Color.A - b.Color.A) > 1f / 512f)
                 {
                     return false;
                 }

@@ -112,7 +112,7 @@ public sealed class FrameDamageTests : IDisposable
     }
 
     [Fact]
-    public void A_graphic_that_changes_colour_changes_its_own_box_only()
+    public void A_graphic_that_changes_colour_changes_its_own_box_only_when_a_pixel_can_tell()
     {
         Square(20f, 20f);
         var changing = Square(300f, 500f);
@@ -121,6 +121,14 @@ public sealed class FrameDamageTests : IDisposable
         changing.Color = new Color(1f, 0f, 0f);
         _host.Step();
 
+        Assert.Equal([new Rect(300f, 500f, 40f, 40f)], Frame.Damage);
+
+        // Less than half a step of eight bits changes no pixel; told from what is shown, such steps add up.
+        changing.Color = new Color(1f, 0f, 0f, 1f - 1f / 1024f);
+        _host.Step();
+        Assert.Empty(Frame.Damage);
+        changing.Color = new Color(1f, 0f, 0f, 1f - 3f / 1024f);
+        _host.Step();
         Assert.Equal([new Rect(300f, 500f, 40f, 40f)], Frame.Damage);
     }
 
