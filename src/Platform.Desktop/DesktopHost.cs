@@ -264,7 +264,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     private string DescribeAntialiasing() => Antialiasing switch
     {
         Antialiasing.Full => $"{Multisamples}x multisampled",
-        Antialiasing.MovingOnly => $"{Multisamples}x multisampled where things move",
+        Antialiasing.SmoothedEdges => "edges smoothed where things move",
         _ => "no multisampling",
     };
 

@@ -14,6 +14,7 @@ internal sealed unsafe class Gl2DBatch : IDisposable
     private readonly GL _gl;
     private readonly TextureCache _textures;
     private readonly ShaderProgram _shader;
+    private readonly ShaderProgram _edges;
     private readonly uint _vao;
     private readonly uint _vbo;
     private readonly uint _ebo;
@@ -28,6 +29,7 @@ internal sealed unsafe class Gl2DBatch : IDisposable
         _gl = gl;
         _textures = textures;
         _shader = ShaderProgram.FromFiles(gl, "screen.vert", "screen.frag");
+        _edges = ShaderProgram.FromFiles(gl, "screen.vert", "edges.frag");
         _vao = gl.GenVertexArray();
         _vbo = gl.GenBuffer();
         _ebo = gl.GenBuffer();
@@ -94,8 +96,27 @@ internal sealed unsafe class Gl2DBatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// A rectangle of a GL texture (rows bottom-up, as a framebuffer leaves them) drawn over a rectangle of the
+    /// bound target with its edges smoothed; both in pixels, the texture's and the target's.
+    /// </summary>
+    public void DrawSmoothed(DrawList2D scratch, uint texture, int textureWidth, int textureHeight, Rect source, Rect destination, int targetWidth, int targetHeight)
+    {
+        scratch.Clear();
+        scratch.SetState(Texture2D.White);
+        var uvMin = new Vector2(source.XMin / textureWidth, source.YMax / textureHeight);
+        var uvMax = new Vector2(source.XMax / textureWidth, source.YMin / textureHeight);
+        var d = destination;
+        scratch.AddQuad(d.Min, new Vector2(d.XMin, d.YMax), d.Max, new Vector2(d.XMax, d.YMin), uvMin, uvMax, Color.White);
+        if (Prepare(scratch, targetWidth, targetHeight, texture, _edges))
+        {
+            _gl.Uniform2(_edges.Uniform("uTexel"), 1f / textureWidth, 1f / textureHeight);
+            DrawCommands(scratch, texture, null);
+        }
+    }
+
     // A non-zero texture stands in for every command's own, and the triangles replace what lies under them.
-    private bool Prepare(DrawList2D list, int screenWidth, int screenHeight, uint texture)
+    private bool Prepare(DrawList2D list, int screenWidth, int screenHeight, uint texture, ShaderProgram? program = null)
     {
         list.Finish();
         var vertices = list.VertexSpan;
@@ -118,9 +139,10 @@ internal sealed unsafe class Gl2DBatch : IDisposable
             _gl.Disable(EnableCap.Blend);
         }
 
-        _shader.Use();
-        _gl.Uniform2(_shader.Uniform("uScreen"), (float)screenWidth, (float)screenHeight);
-        _gl.Uniform1(_shader.Uniform("uTexture"), 0);
+        var shader = program ?? _shader;
+        shader.Use();
+        _gl.Uniform2(shader.Uniform("uScreen"), (float)screenWidth, (float)screenHeight);
+        _gl.Uniform1(shader.Uniform("uTexture"), 0);
         _gl.ActiveTexture(TextureUnit.Texture0);
         _gl.BindVertexArray(_vao);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
@@ -212,6 +234,7 @@ internal sealed unsafe class Gl2DBatch : IDisposable
     public void Dispose()
     {
         _shader.Dispose();
+        _edges.Dispose();
         _gl.DeleteBuffer(_vbo);
         _gl.DeleteBuffer(_ebo);
         _gl.DeleteVertexArray(_vao);

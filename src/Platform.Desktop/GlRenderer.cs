@@ -11,8 +11,9 @@ namespace Platform.Desktop;
 /// and transparent meshes), the UI, then the overlay. It keeps only GPU copies keyed by what the lists say:
 /// meshes and textures by id and version, each view's backdrop picture with the signature it was drawn for,
 /// drawn again when the list's signature differs. How the views are smoothed follows the
-/// <see cref="Antialiasing"/> it was made with: through a multisampled target resolved into the window, for
-/// the whole view or only the box around what moves, or not at all.
+/// <see cref="Antialiasing"/> it was made with: the whole view through a multisampled target resolved into
+/// the window; what moves drawn at one sample a pixel into a target of its own and put back with its edges
+/// smoothed; or not at all.
 /// </summary>
 internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
 {
@@ -38,6 +39,7 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
     private readonly RenderTarget? _sceneTarget;
     private readonly List<BackdropPicture> _backdrops = [];
     private readonly List<Rect> _boxes = [];
+    private readonly RenderTarget? _edgeTarget;
     private byte[] _snapshotPixels = [];
     private DrawList3D _scene = null!;
 
@@ -47,16 +49,20 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
     {
         _gl = gl;
         gl.GetInteger(GLEnum.MaxSamples, out int maxSamples);
-        Samples = antialiasing == Antialiasing.None ? 0 : Math.Clamp(samples, 0, maxSamples);
+        Antialiasing = antialiasing;
+        Samples = antialiasing == Antialiasing.Full ? Math.Clamp(samples, 0, maxSamples) : 0;
         if (Samples > 1)
         {
             _sceneTarget = new RenderTarget(gl, "multisampled view", Samples, depth: true, colorTexture: false);
-            Antialiasing = antialiasing;
         }
-        else
+        else if (antialiasing == Antialiasing.Full)
         {
             Samples = 0;
             Antialiasing = Antialiasing.None;
+        }
+        else if (antialiasing == Antialiasing.SmoothedEdges)
+        {
+            _edgeTarget = new RenderTarget(gl, "edge smoothing", 0, depth: true, colorTexture: true);
         }
 
         _snapshotTarget = new RenderTarget(gl, "snapshot", 0, depth: true, colorTexture: false);
@@ -67,7 +73,7 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         (_ribbonVao, _ribbonVbo, _ribbonEbo) = CreateMeshVertexArray();
     }
 
-    /// <summary>Samples per pixel of the multisampled target; 0 when the views are drawn straight into the window.</summary>
+    /// <summary>Samples per pixel of the multisampled target; 0 when there is none.</summary>
     public int Samples { get; }
 
     /// <summary>How the 3D views are smoothed, after any fallback.</summary>
@@ -122,6 +128,7 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         int width = frame.Width;
         int height = frame.Height;
         _sceneTarget?.Ensure(width, height);
+        _edgeTarget?.Ensure(width, height);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
@@ -237,8 +244,7 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// One view into the window, box by box of what is drawn: its background or backdrop picture, then what
-    /// moves over it, through the multisampled target where the antialiasing asks for it (the whole box at
-    /// full antialiasing, else only where things move). The window's framebuffer is bound after.
+    /// moves over it, smoothed as the antialiasing says. The window's framebuffer is bound after.
     /// </summary>
     private void DrawView(ViewDrawList view, int width, int height)
     {
@@ -259,51 +265,79 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
 
             // The moving meshes and ribbons all lie inside the moving bounds; elsewhere the base is all there is.
             var moving = view.HasMovingContent ? area.Intersection(view.MovingBounds) : default;
-            bool hasMoving = moving.Width > 0f;
-            bool throughTarget = _sceneTarget is not null && hasMoving;
-            var smoothed = !throughTarget ? default : Antialiasing == Antialiasing.Full ? area : moving;
-
-            // What lies under the moving things goes straight into the window, unless the target covers it all.
-            if (smoothed != area)
+            if (moving.Width <= 0f)
             {
-                _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-                DrawBase(view, picture, area, width, height, multisampled: false);
+                DrawBase(view, picture, area, width, height, 0);
             }
-
-            if (!throughTarget)
+            else if (_sceneTarget is not null)
             {
-                if (hasMoving)
+                DrawMultisampled(view, picture, area, width, height);
+            }
+            else if (_edgeTarget is not null)
+            {
+                if (moving != area)
                 {
-                    DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, moving);
+                    DrawBase(view, picture, area, width, height, 0);
                 }
 
-                continue;
+                DrawSmoothed(view, picture, moving, width, height);
             }
-
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _sceneTarget!.Framebuffer);
-            DrawBase(view, picture, smoothed, width, height, multisampled: true);
-
-            // Hands the base to the rasteriser now, so a software one fills it in while the rest is submitted.
-            _gl.Flush();
-            DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, smoothed);
-            int x0 = (int)smoothed.XMin;
-            int y0 = (int)smoothed.YMin;
-            int x1 = (int)smoothed.XMax;
-            int y1 = (int)smoothed.YMax;
-            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _sceneTarget.Framebuffer);
-            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-            _gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            else
+            {
+                DrawBase(view, picture, area, width, height, 0);
+                DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, moving);
+            }
         }
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
+    /// <summary>An area of the view, base and all, through the multisampled target, resolved into the window.</summary>
+    private void DrawMultisampled(ViewDrawList view, BackdropPicture? picture, Rect area, int width, int height)
+    {
+        uint target = _sceneTarget!.Framebuffer;
+        DrawBase(view, picture, area, width, height, target, multisampled: true);
+
+        // Hands the base to the rasteriser now, so a software one fills it in while the rest is submitted.
+        _gl.Flush();
+        DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, area);
+        Copy(target, 0, area, area);
+    }
 
     /// <summary>
-    /// The view's background, or its backdrop picture slid by the lens, within <paramref name="area"/> of the
-    /// bound framebuffer: the window's, or the multisampled target's.
+    /// What moves in an area, drawn with its base at one sample a pixel into the edge target (with a rim of
+    /// three pixels, as far as the smoothing looks), then put back into the window with its edges smoothed.
     /// </summary>
-    private void DrawBase(ViewDrawList view, BackdropPicture? picture, Rect area, int width, int height, bool multisampled)
+    private void DrawSmoothed(ViewDrawList view, BackdropPicture? picture, Rect area, int width, int height)
     {
+        var source = new Rect(area.X - 3f, area.Y - 3f, area.Width + 6f, area.Height + 6f).Intersection(view.PixelRect);
+        uint target = _edgeTarget!.Framebuffer;
+        DrawBase(view, picture, source, width, height, target);
+        DrawContent(view, view.Opaque, view.Transparent, withRibbons: true, view.ViewProjection, source);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _batch.DrawSmoothed(_scratch, _edgeTarget.ColorTexture, width, height, area, area, width, height);
+    }
+
+    /// <summary>A rectangle of one framebuffer's colour into another (a multisampled one resolves); the destination stays bound.</summary>
+    private void Copy(uint from, uint to, Rect source, Rect destination)
+    {
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, from);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, to);
+        _gl.BlitFramebuffer(
+            (int)source.XMin, (int)source.YMin, (int)source.XMax, (int)source.YMax,
+            (int)destination.XMin, (int)destination.YMin, (int)destination.XMax, (int)destination.YMax,
+            ClearBufferMask.ColorBufferBit,
+            BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, to);
+    }
+
+    /// <summary>
+    /// The view's background, or its backdrop picture slid by the lens, within <paramref name="area"/> of a
+    /// framebuffer (the window's, or a target of the screen's size), which is left bound.
+    /// </summary>
+    private void DrawBase(ViewDrawList view, BackdropPicture? picture, Rect area, int width, int height, uint framebuffer, bool multisampled = false)
+    {
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         if (picture is null)
         {
             DrawBackground(view, area, width, height);
@@ -314,16 +348,8 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         if (view.LensShift == Vector2.Zero && !multisampled)
         {
             // Still and one sample a pixel: a plain copy of the area, which a software rasteriser does as fast as memory allows.
-            int x0 = (int)area.X;
-            int y0 = (int)area.Y;
-            int x1 = (int)area.XMax;
-            int y1 = (int)area.YMax;
-            int px = (int)viewport.X;
-            int py = (int)viewport.Y;
-            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, picture.Target.Framebuffer);
-            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-            _gl.BlitFramebuffer(x0 - px, y0 - py, x1 - px, y1 - py, x0, y0, x1, y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            var inPicture = new Rect(area.X - viewport.X, area.Y - viewport.Y, area.Width, area.Height);
+            Copy(picture.Target.Framebuffer, framebuffer, inPicture, area);
             return;
         }
 
@@ -339,7 +365,10 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         _gl.Disable(EnableCap.ScissorTest);
     }
 
-    /// <summary>The view's picture, drawn again first when it is new or was drawn for another signature.</summary>
+    /// <summary>
+    /// The view's picture, drawn again first when it is new or was drawn for another signature: smoothed as the
+    /// moving things are, since it is drawn seldom and shown every frame.
+    /// </summary>
     private BackdropPicture PictureOf(ViewDrawList view, int width, int height)
     {
         var picture = BackdropPictureOf(view.Camera);
@@ -353,17 +382,21 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         }
 
         picture.Signature = view.BackdropSignature;
-
-        // Drawn multisampled whenever there is a target: it is drawn seldom and shown every frame.
-        uint target = _sceneTarget?.Framebuffer ?? 0;
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target);
+        uint drawn = _sceneTarget?.Framebuffer ?? _edgeTarget?.Framebuffer ?? 0;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, drawn);
         DrawBackground(view, viewport, width, height);
         DrawContent(view, view.BackdropOpaque, view.BackdropTransparent, withRibbons: false, view.BackdropViewProjection, viewport);
-        int x0 = (int)viewport.XMin;
-        int y0 = (int)viewport.YMin;
-        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, target);
-        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, picture.Target.Framebuffer);
-        _gl.BlitFramebuffer(x0, y0, x0 + w, y0 + h, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        var whole = new Rect(0f, 0f, w, h);
+        if (_edgeTarget is not null && _sceneTarget is null)
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, picture.Target.Framebuffer);
+            _batch.DrawSmoothed(_scratch, _edgeTarget.ColorTexture, width, height, viewport, whole, w, h);
+        }
+        else
+        {
+            Copy(drawn, picture.Target.Framebuffer, viewport, whole);
+        }
+
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         return picture;
     }
@@ -678,6 +711,7 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         _meshes.Clear();
         _snapshotTarget.Dispose();
         _sceneTarget?.Dispose();
+        _edgeTarget?.Dispose();
         foreach (var picture in _backdrops)
         {
             picture.Target.Dispose();

@@ -49,7 +49,7 @@ internal static class Program
         var wholeFrames = new Option<bool>("--whole-frames") { Description = "Draw every frame whole, even when nothing on screen changed (for measuring the renderer)" };
         var quality = new Option<RenderQuality?>("--quality")
         {
-            Description = "Antialiasing: low (none), medium (multisampled where things move), high (all of the 3D view multisampled); default: high on a graphics card, medium on a software renderer",
+            Description = "Antialiasing: low (none), medium (edges smoothed where things move), high (all of the 3D view multisampled); default: high on a graphics card, medium on a software renderer",
             HelpName = "LEVEL",
             CustomParser = ParseQuality,
         };

@@ -5,7 +5,7 @@ public sealed class QualityTests
 {
     [Theory]
     [InlineData("low", "no multisampling")]
-    [InlineData("medium", "multisampled where things move")]
+    [InlineData("medium", "edges smoothed where things move")]
     [InlineData("high", "4x multisampled")]
     public void Every_quality_draws_the_match_and_says_how_it_smooths(string quality, string smoothing)
     {

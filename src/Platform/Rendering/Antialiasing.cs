@@ -7,10 +7,11 @@ public enum Antialiasing
     None,
 
     /// <summary>
-    /// Multisampled only where the moving things are: the backdrop picture is drawn multisampled when it is
-    /// drawn, and each frame only the box around what moves goes through the multisampled target.
+    /// What moves is drawn at one sample a pixel and its edges then smoothed, in one pass over the box around
+    /// it; the backdrop picture likewise whenever it is drawn. No multisampling, which a software rasteriser
+    /// pays for with every small triangle.
     /// </summary>
-    MovingOnly,
+    SmoothedEdges,
 
     /// <summary>The whole 3D view multisampled every frame.</summary>
     Full,

@@ -9,7 +9,7 @@ public enum RenderQuality
     /// <summary>No antialiasing.</summary>
     Low,
 
-    /// <summary>Multisampling where the moving things are; the still backdrop is multisampled when it is drawn.</summary>
+    /// <summary>The edges of what moves smoothed each frame, and the still backdrop's whenever it is drawn.</summary>
     Medium,
 
     /// <summary>The whole 3D view multisampled every frame.</summary>
@@ -19,7 +19,7 @@ public enum RenderQuality
 /// <summary>Turns a quality setting and the driver's renderer name into the antialiasing drawn.</summary>
 public static class RenderQualityChoice
 {
-    // Mesa's CPU rasterisers: every multisampled pixel costs processor time there.
+    // Mesa's CPU rasterisers: every multisampled triangle costs processor time there.
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast"];
 
     /// <summary>Whether the renderer name (GL_RENDERER) is one of the software rasterisers.</summary>
@@ -51,7 +51,7 @@ public static class RenderQualityChoice
     public static Antialiasing AntialiasingOf(RenderQuality resolved) => resolved switch
     {
         RenderQuality.Low => Antialiasing.None,
-        RenderQuality.Medium => Antialiasing.MovingOnly,
+        RenderQuality.Medium => Antialiasing.SmoothedEdges,
         _ => Antialiasing.Full,
     };
 }
