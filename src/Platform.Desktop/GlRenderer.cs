@@ -97,6 +97,13 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         _scene = frame.Scene;
         DrawSnapshots(frame.Snapshots);
+        if (frame.Snapshots.Count == 0 && _snapshotPixels.Length > 0)
+        {
+            // Pictures come in bursts (the portraits at the start): between them the target holds memory for nothing.
+            _snapshotTarget.Dispose();
+            _snapshotPixels = [];
+        }
+
         if (frame.Damage.Count > 0)
         {
             _boxes.Clear();

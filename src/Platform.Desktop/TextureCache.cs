@@ -32,10 +32,16 @@ internal sealed class TextureCache : IDisposable
         {
             // Row 0 of the engine's texture is its top; v = 0 samples the first uploaded row, so no flip is needed.
             _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+            bool alpha = texture.Format == TextureFormat.Alpha8;
             fixed (byte* pixels = texture.Pixels)
             {
-                _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+                _gl.TexImage2D(TextureTarget.Texture2D, 0, alpha ? InternalFormat.R8 : InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0, alpha ? PixelFormat.Red : PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
             }
+
+            // An alpha texture is white where it is not clear: the shaders read it as the RGBA one it stands for.
+            int one = (int)GLEnum.One;
+            Span<int> swizzle = alpha ? [one, one, one, (int)GLEnum.Red] : [(int)GLEnum.Red, (int)GLEnum.Green, (int)GLEnum.Blue, (int)GLEnum.Alpha];
+            _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleRgba, swizzle);
 
             int filter = texture.Smooth ? (int)TextureMinFilter.Linear : (int)TextureMinFilter.Nearest;
             _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);

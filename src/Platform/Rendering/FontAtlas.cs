@@ -26,14 +26,8 @@ public sealed class FontAtlas
     private FontAtlas(Font font)
     {
         _font = font;
-        Texture = new Texture2D($"Atlas {font.Name}", Size, Size);
-        // White everywhere; glyph coverage lives in alpha.
-        for (int i = 0; i < Texture.Pixels.Length; i += 4)
-        {
-            Texture.Pixels[i] = 255;
-            Texture.Pixels[i + 1] = 255;
-            Texture.Pixels[i + 2] = 255;
-        }
+        // Glyph coverage is all it holds: a byte a pixel, drawn white.
+        Texture = new Texture2D($"Atlas {font.Name}", Size, Size, format: TextureFormat.Alpha8);
     }
 
     public Texture2D Texture { get; }
@@ -88,12 +82,6 @@ public sealed class FontAtlas
             // Full: start again; glyphs already handed out for this frame may flicker once.
             _glyphs.Clear();
             Array.Clear(Texture.Pixels);
-            for (int i = 0; i < Texture.Pixels.Length; i += 4)
-            {
-                Texture.Pixels[i] = 255;
-                Texture.Pixels[i + 1] = 255;
-                Texture.Pixels[i + 2] = 255;
-            }
 
             _cursorX = Padding;
             _cursorY = Padding;
@@ -107,7 +95,7 @@ public sealed class FontAtlas
         {
             for (int x = 0; x < bitmap.Width; x++)
             {
-                pixels[((y0 + y) * Size + x0 + x) * 4 + 3] = bitmap.Alpha[y * bitmap.Width + x];
+                pixels[(y0 + y) * Size + x0 + x] = bitmap.Alpha[y * bitmap.Width + x];
             }
         }
 
