@@ -82,6 +82,10 @@ internal sealed class FrameDamage
     /// <summary>The frame has been presented: it is what the next one is told from.</summary>
     public void Presented(FrameDrawList frame)
     {
+        // A software rasteriser may learn of a new window size only at the swap that shows the first frame
+        // drawn at it, which it drew into buffers of the old size, and the buffers it then makes hold nothing:
+        // the frame after a new size is drawn whole too (also when the window system's exposure came with it).
+        bool resized = _presentedWidth > 0 && (frame.Width != _presentedWidth || frame.Height != _presentedHeight);
         _presentedViews.Clear();
         _presentedViews.AddRange(_views);
         _presentedUi.Keep(frame.Ui);
@@ -89,7 +93,7 @@ internal sealed class FrameDamage
         _presentedWidth = frame.Width;
         _presentedHeight = frame.Height;
         _presentedClearOutside = frame.Scene.ClearOutsideViews;
-        _havePresented = true;
+        _havePresented = !resized;
     }
 
     /// <summary>Makes the damage the whole screen, whatever changed.</summary>

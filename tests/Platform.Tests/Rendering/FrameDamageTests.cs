@@ -159,6 +159,33 @@ public sealed class FrameDamageTests : IDisposable
         Assert.True(Frame.WholeDamage, change);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_window_size_is_drawn_whole_twice_then_only_what_changes(bool exposed)
+    {
+        var square = Square(20f, 20f);
+        _host.StepFrames(3);
+        _host.World.SetScreen(Width + 200, Height);
+        if (exposed)
+        {
+            // X11 tells of the window's uncovered area with the new size.
+            Frame.ForgetPresented();
+        }
+
+        _host.Step();
+        Assert.True(Frame.WholeDamage);
+        // The first frame at the new size may have gone into the old size's buffers.
+        _host.Step();
+        Assert.True(Frame.WholeDamage);
+        _host.Step();
+        Assert.Empty(Frame.Damage);
+        square.Color = Color.Red;
+        _host.Step();
+        Assert.False(Frame.WholeDamage);
+        Assert.NotEmpty(Frame.Damage);
+    }
+
     [Fact]
     public void Scattered_changes_come_as_a_few_boxes_apart_and_most_of_the_screen_as_all_of_it()
     {
