@@ -95,10 +95,12 @@ public static class GameScreenTemplate
         var colour = Ui.Stretched("Fill Colour", track.Transform, 6f, 6f, 6f, 6f);
         var colourFill = Ui.Image(colour, SpriteFactory.RoundedRectangle(20), Ui.Strength, type: ImageType.Filled);
         colourFill.FillMethod = FillMethod.Horizontal;
+        colourFill.FillSliced = true;
         colourFill.FillAmount = 0f;
         var white = Ui.Stretched("Fill White", track.Transform, 6f, 6f, 6f, 6f);
         var whiteFill = Ui.Image(white, SpriteFactory.RoundedRectangle(20), Color.White, type: ImageType.Filled);
         whiteFill.FillMethod = FillMethod.Horizontal;
+        whiteFill.FillSliced = true;
         whiteFill.FillAmount = 0f;
 
         // The player's level wears the player's blue; the opponent's, under the bar, comes with its name.

@@ -320,6 +320,7 @@ public static class PopUpSettingsTemplate
         Ui.Image(track, SpriteFactory.RoundedRectangle(12), Ui.Disabled.WithAlpha(0.55f));
         var fill = Ui.Image(Ui.Stretched("Fill", track.Transform), SpriteFactory.RoundedRectangle(12), colour, type: ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
+        fill.FillSliced = true;
         var knob = Ui.Node("Knob", track.Transform, new Vector2(1f, 0.5f), new Vector2(60f, 60f), Vector2.Zero);
         Ui.Image(Ui.Stretched("Shadow", knob.Transform, -5f, -10f, -5f, 0f), SpriteFactory.SoftShadow(30, 10, 0.35f), Color.White);
         var face = Ui.Image(Ui.Stretched("Face", knob.Transform), SpriteFactory.Circle(128), Color.White, type: ImageType.Simple);
