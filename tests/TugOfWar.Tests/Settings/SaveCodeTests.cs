@@ -160,8 +160,12 @@ public sealed class SaveCodeTests : IDisposable
         Assert.True(page.IsAsking);
         Assert.Equal(played.Coins.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), page.m_code[0].Text);
         Assert.Equal("3 " + OpponentData.Load().Opponents[2].Name, page.m_code[2].Text);
-        Assert.Equal("2", page.m_code[3].Text);
-        Assert.Equal("0", page.m_now[3].Text);
+        // Upgrade levels are counted as their cards count them.
+        Assert.Equal("3", page.m_code[3].Text);
+        Assert.Equal("1", page.m_now[3].Text);
+        var buttons = new List<UpgradeButton>();
+        UI.ScreenManager.Instance!.GetCurrentScreen()!.SceneObject.GetComponentsInChildren(buttons);
+        Assert.Equal(buttons.Single(b => b.m_type == ProjectUpgrades.STRENGTH).m_level!.Text, "Level " + page.m_now[3].Text);
 
         PressOn(page, "REPLACE");
         Assert.True(m_game.Host.Quit);

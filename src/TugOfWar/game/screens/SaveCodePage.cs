@@ -166,18 +166,18 @@ public sealed class SaveCodePage : Behaviour
             Count(SimpleBank.Instance!.Money),
             Count(Tobrin.ReadInt(BucketGameplay.PLAYER_LEVEL, 1)),
             Opponent(GameProgressManager.Level, Tobrin.ReadInt(BucketGameplay.PLAYER_LOOP, 0)),
-            Count(upgrades.GetLevel(ProjectUpgrades.STRENGTH)),
-            Count(upgrades.GetLevel(ProjectUpgrades.STAMINA)),
-            Count(upgrades.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS)),
+            UpgradeLevel(upgrades.GetLevel(ProjectUpgrades.STRENGTH)),
+            UpgradeLevel(upgrades.GetLevel(ProjectUpgrades.STAMINA)),
+            UpgradeLevel(upgrades.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS)),
         ];
         string[] code =
         [
             Count(contents.Coins),
             Count(contents.PlayerLevel),
             Opponent(contents.Opponent, contents.Loop),
-            Count(contents.UpgradeLevel(ProjectUpgrades.STRENGTH)),
-            Count(contents.UpgradeLevel(ProjectUpgrades.STAMINA)),
-            Count(contents.UpgradeLevel(ProjectUpgrades.OFFLINE_EARNINGS)),
+            UpgradeLevel(contents.UpgradeLevel(ProjectUpgrades.STRENGTH)),
+            UpgradeLevel(contents.UpgradeLevel(ProjectUpgrades.STAMINA)),
+            UpgradeLevel(contents.UpgradeLevel(ProjectUpgrades.OFFLINE_EARNINGS)),
         ];
         for (int i = 0; i < ROWS.Length; i++)
         {
@@ -199,6 +199,9 @@ public sealed class SaveCodePage : Behaviour
     }
 
     private static string Count(long value) => value.ToString("#,##0", CultureInfo.InvariantCulture);
+
+    // Counted from 1, as the upgrade cards show it.
+    private static string UpgradeLevel(int level) => Count(level + 1L);
 
     /// <summary>"5 Brutus", with the pass after the first: "5 Brutus, pass 2".</summary>
     private string Opponent(int index, int loop)
