@@ -92,9 +92,9 @@ public static class FreshStart
         Tobrin.SetInt(BucketGameplay.FRESH_START_COUNT, Saturating.Add(Count, 1));
         MarkOffered();
         s_opponentDown = false;
+        GameplayEvents.SendRestartGameEvent();
         // The balance last: the upgrade buttons redraw on it, with their levels already back at the start.
         SimpleBank.Instance!.OverrideMoney(0);
-        GameplayEvents.SendRestartGameEvent();
         Tobrin.Save();
         return true;
     }

@@ -60,6 +60,7 @@ public sealed class PlayStatistics : Behaviour
         GameplayEvents.OpponentFell += OpponentFell;
         GameplayEvents.NewOpponentEvent += OpponentArrived;
         SimpleBank.MoneyValueChanged += BalanceChanged;
+        GameplayEvents.RestartedGame += StartedFresh;
         CoreEvents.highPriorityAppPause += Pausing;
         CoreEvents.highPriorityAppQuit += Quitting;
     }
@@ -70,6 +71,7 @@ public sealed class PlayStatistics : Behaviour
         GameplayEvents.OpponentFell -= OpponentFell;
         GameplayEvents.NewOpponentEvent -= OpponentArrived;
         SimpleBank.MoneyValueChanged -= BalanceChanged;
+        GameplayEvents.RestartedGame -= StartedFresh;
         CoreEvents.highPriorityAppPause -= Pausing;
         CoreEvents.highPriorityAppQuit -= Quitting;
     }
@@ -164,6 +166,9 @@ public sealed class PlayStatistics : Behaviour
         m_fightSeconds = 0;
         m_changed = true;
     }
+
+    // The coins a fresh start gives up are neither spent nor earned: counting begins again at the new balance.
+    private void StartedFresh() => m_balanceKnown = false;
 
     private void BalanceChanged(long balance)
     {

@@ -113,10 +113,14 @@ public sealed class FreshStartTests : IDisposable
         Assert.True(card.Confirming);
         Assert.Equal("SURE? TAP AGAIN", card.m_startCaption!.Text);
         Assert.NotEqual(0, SimpleBank.Instance!.Money);
+        var statistics = EngineObject.FindObjectOfType<PlayStatistics>()!;
+        long spent = statistics.CoinsSpent;
         card.OnStartPressed();
         m_game.Seconds(1f);
 
         Assert.Null(Card);
+        // The coins given up are not counted as spent.
+        Assert.Equal(spent, statistics.CoinsSpent);
         Assert.Equal(0, Upgrades.GetLevel(ProjectUpgrades.STRENGTH));
         Assert.Equal(0, Upgrades.GetLevel(ProjectUpgrades.STAMINA));
         Assert.Equal(0, Upgrades.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS));
