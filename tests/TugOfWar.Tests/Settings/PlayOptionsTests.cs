@@ -278,5 +278,13 @@ public sealed class PlayOptionsTests : IDisposable
         m_game = m_game.Restart();
         m_game.Frames(2);
         Assert.Equal((true, true, 100), (Options.HoldToPull, Options.ReducedMotion, Options.TextSize));
+
+        // The page opened again shows the switches as saved.
+        m_game.Press(EngineObject.FindObjectOfType<SettingsButton>()!.GetComponent<Button>()!);
+        m_game.Seconds(0.5f);
+        m_game.Press(SceneObject.Find("Play Options Row")!.GetComponent<Button>()!);
+        m_game.Seconds(0.5f);
+        page = EngineObject.FindObjectOfType<PlayOptionsPage>()!;
+        Assert.Equal((PopUpSettings.ANIM_ON, PopUpSettings.ANIM_ON), (page.m_holdToPull!.GetCurrentAnim(), page.m_reducedMotion!.GetCurrentAnim()));
     }
 }

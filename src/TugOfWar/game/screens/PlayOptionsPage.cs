@@ -24,11 +24,26 @@ public sealed class PlayOptionsPage : Behaviour
     private static PlayOptions Options => PlayOptions.Instance
         ?? throw new InvalidOperationException("The play options page was used while the game is quitting.");
 
+    private bool m_switchesToShow;
+
+    // The switches' animators wake after this page does, and ignore a state asked for before: they are set
+    // on the page's first frame, before the animators run, so the first frame drawn already shows them.
     protected override void OnEnable()
     {
+        m_switchesToShow = true;
+        ShowTextSize();
+    }
+
+    protected override void Update()
+    {
+        if (!m_switchesToShow)
+        {
+            return;
+        }
+
+        m_switchesToShow = false;
         m_holdToPull?.PlayAnimation(Options.HoldToPull ? PopUpSettings.ANIM_ON : PopUpSettings.ANIM_OFF);
         m_reducedMotion?.PlayAnimation(Options.ReducedMotion ? PopUpSettings.ANIM_ON : PopUpSettings.ANIM_OFF);
-        ShowTextSize();
     }
 
     /// <summary>Chooses the text size at this index of <see cref="PlayOptions.TEXT_SIZES"/>.</summary>
