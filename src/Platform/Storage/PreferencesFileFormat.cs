@@ -11,8 +11,9 @@ namespace Platform.Storage;
 /// the body, lower-case hex&gt;", then a JSON body of typed entries. Floats are kept as their 32-bit pattern so
 /// they come back bit for bit; texts are escaped to ASCII, so every byte of the file is covered by a strict check.
 /// The same limits hold both ways: what <see cref="Encode"/> writes, <see cref="TryDecode"/> reads, and
-/// anything past them is refused when written and counted as damage when read. A save brought in from
-/// elsewhere is checked with <see cref="TryDecode"/> as a loaded one is.
+/// anything past them is refused when written and counted as damage when read; a file read must also take no
+/// fewer bytes than its entries take written back, so that loading it never makes a save that cannot be
+/// written. A save brought in from elsewhere is checked with <see cref="TryDecode"/> as a loaded one is.
 /// </summary>
 public static class PreferencesFileFormat
 {
@@ -43,42 +44,7 @@ public static class PreferencesFileFormat
             throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"there are {entries.Count} entries, more than the {MaxEntries} a preferences file may hold"));
         }
 
-        var keys = new string[entries.Count];
-        entries.Keys.CopyTo(keys, 0);
-
-        // Sorted so that the same entries always give the same bytes.
-        Array.Sort(keys, StringComparer.Ordinal);
-
-        var body = new ArrayBufferWriter<byte>(256 + (keys.Length * 48));
-        using (var writer = new Utf8JsonWriter(body))
-        {
-            writer.WriteStartObject();
-            writer.WriteStartArray("entries");
-            for (int i = 0; i < keys.Length; i++)
-            {
-                var value = entries[keys[i]];
-                writer.WriteStartObject();
-                writer.WriteString("key", keys[i]);
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Text:
-                        writer.WriteString("text", value.Text);
-                        break;
-                    case PreferenceKind.Integer:
-                        writer.WriteNumber("int", value.Integer);
-                        break;
-                    default:
-                        writer.WriteNumber("floatBits", BitConverter.SingleToInt32Bits(value.Float));
-                        break;
-                }
-
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
-
+        var body = WriteBody(entries);
         byte[] header = BuildHeader(Version, body.WrittenSpan);
         long length = (long)header.Length + body.WrittenCount;
         if (length > MaxFileLength)
@@ -140,6 +106,18 @@ public static class PreferencesFileFormat
             return false;
         }
 
+        // Texts may be escaped more tightly than the writer escapes them (raw UTF-8, \" for a quote): such a file
+        // would grow past the limits each time it is saved, so it is not taken.
+        long? written = WrittenLength(entries);
+        if (written is null || written > body.Length)
+        {
+            entries.Clear();
+            problem = written is null
+                ? "its entries cannot be written back"
+                : string.Create(CultureInfo.InvariantCulture, $"its entries would take {written} bytes written back, more than the {body.Length} they take in it");
+            return false;
+        }
+
         problem = "";
         return true;
     }
@@ -183,6 +161,60 @@ public static class PreferencesFileFormat
         }
 
         return null;
+    }
+
+    private static ArrayBufferWriter<byte> WriteBody(Dictionary<string, PreferenceValue> entries)
+    {
+        var keys = new string[entries.Count];
+        entries.Keys.CopyTo(keys, 0);
+
+        // Sorted so that the same entries always give the same bytes.
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        var body = new ArrayBufferWriter<byte>(256 + (keys.Length * 48));
+        using (var writer = new Utf8JsonWriter(body))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("entries");
+            for (int i = 0; i < keys.Length; i++)
+            {
+                var value = entries[keys[i]];
+                writer.WriteStartObject();
+                writer.WriteString("key", keys[i]);
+                switch (value.Kind)
+                {
+                    case PreferenceKind.Text:
+                        writer.WriteString("text", value.Text);
+                        break;
+                    case PreferenceKind.Integer:
+                        writer.WriteNumber("int", value.Integer);
+                        break;
+                    default:
+                        writer.WriteNumber("floatBits", BitConverter.SingleToInt32Bits(value.Float));
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+
+        return body;
+    }
+
+    /// <summary>The bytes the body of these entries takes as the writer writes it; null when it cannot write them.</summary>
+    private static long? WrittenLength(Dictionary<string, PreferenceValue> entries)
+    {
+        try
+        {
+            return WriteBody(entries).WrittenCount;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static byte[] BuildHeader(int version, ReadOnlySpan<byte> body)

@@ -426,6 +426,66 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Empty(entries);
     }
 
+    public enum LooseEscape
+    {
+        /// <summary>Quotes as \", which the writer writes as \u0022.</summary>
+        QuotesWithABackslash,
+
+        /// <summary>Two-byte UTF-8 letters left as they are, which the writer writes as \u00E9.</summary>
+        RawUtf8,
+    }
+
+    // A save made elsewhere, with a good checksum, whose texts take three times the room written back: it used
+    // to load and then fail every save, each session's progress lost.
+    [Theory]
+    [InlineData(LooseEscape.QuotesWithABackslash)]
+    [InlineData(LooseEscape.RawUtf8)]
+    public void A_file_whose_entries_would_not_fit_written_back_is_damage_and_saving_goes_on(LooseEscape escape)
+    {
+        byte[] body = Body(escape == LooseEscape.RawUtf8 ? "é" : "\\\"", 6 << 20);
+        File.WriteAllBytes(MainPath, [.. System.Text.Encoding.ASCII.GetBytes(HeaderFor(body)), .. body]);
+
+        var store = new FilePreferencesStore(_folder.Path);
+        store.SetString("BUCKET_GAMEPLAY", "progress of this session");
+        store.Flush();
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(PreferencesOrigin.Defaults, store.Origin);
+        var warning = Assert.Single(_log.Lines, line => line.Level == LogLevel.Warning);
+        Assert.Contains("is damaged: its entries would take 18874", warning.Message, StringComparison.Ordinal);
+        Assert.Equal("progress of this session", new FilePreferencesStore(_folder.Path).GetString("BUCKET_GAMEPLAY", "lost"));
+    }
+
+    [Fact]
+    public void A_file_the_writer_wrote_reads_back_whatever_its_texts_hold()
+    {
+        var store = new FilePreferencesStore(_folder.Path);
+        store.SetString("quotes and letters", new string('"', 1000) + new string('é', 1000) + "🪢<&>'+`\u0001");
+        store.SetString("lone \ud800 surrogate", "lone \udc00 half");
+        store.Flush();
+
+        var loaded = new FilePreferencesStore(_folder.Path);
+
+        Assert.Equal(PreferencesOrigin.File, loaded.Origin);
+        Assert.Equal(2, loaded.Count);
+        Assert.Empty(_log.Lines);
+    }
+
+    private static byte[] Body(string unit, int bytes)
+    {
+        var text = new System.Text.StringBuilder(bytes + 64).Append("{\"entries\":[{\"key\":\"junk\",\"text\":\"");
+        int unitBytes = System.Text.Encoding.UTF8.GetByteCount(unit);
+        for (int written = 0; written + unitBytes <= bytes; written += unitBytes)
+        {
+            text.Append(unit);
+        }
+
+        return System.Text.Encoding.UTF8.GetBytes(text.Append("\"}]}").ToString());
+    }
+
+    private static string HeaderFor(byte[] body) =>
+        "PREFS 1 " + body.Length + " " + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(body)) + "\n";
+
     private string[] TemporaryFiles() => Directory.GetFileSystemEntries(_folder.Path, "*" + DataFolderFiles.TemporaryMark + "*");
 
     private FilePreferencesStore LoadBackupAlone(FilePreferencesStore store)
