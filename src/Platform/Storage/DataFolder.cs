@@ -5,6 +5,14 @@ namespace Platform.Storage;
 /// <summary>Where an application keeps its saved data on this machine.</summary>
 public static class DataFolder
 {
+    private const long SystemOwner = 0;
+
+    // Inside a user namespace (a sandboxed app) every owner outside it, the system's folders' included, shows
+    // as this one, so it cannot be told from the system.
+    private const long UnmappedOwner = 65534;
+
+    private const int MaxLinksAbove = 40;
+
     /// <summary>
     /// The user's local application data folder joined with <paramref name="applicationName"/>, created if missing.
     /// A missing home folder is not created: that is a broken account, not a first start.
@@ -90,7 +98,13 @@ public static class DataFolder
             throw new IOException("The data folder '" + folder + "' vanished as it was made.");
         }
 
-        string mode = "mode " + Convert.ToString((int)facts.Mode & 0xFFF, 8).PadLeft(4, '0');
+        CheckFoldersAbove(Path.GetDirectoryName(Path.GetFullPath(folder)), calls, 0);
+        if (target != folder)
+        {
+            CheckFoldersAbove(Path.GetDirectoryName(Path.GetFullPath(target)), calls, 0);
+        }
+
+        string mode = ModeText(facts.Mode);
         if (facts.Owner is { } owner && calls.CurrentUser is { } user && owner != user)
         {
             throw new IOException("The data folder '" + folder + "' belongs to another user (user " + owner.ToString(System.Globalization.CultureInfo.InvariantCulture)
@@ -111,6 +125,54 @@ public static class DataFolder
             throw new IOException("The data folder '" + folder + "' can be written by " + who + " (" + mode + "), who could change the saved game; make it yours alone with chmod 700.");
         }
     }
+
+    /// <summary>
+    /// The folders the data folder is reached through, up to the root, and those their links lead to. Whoever
+    /// may rename what is in one of them could put another folder, or a link to one, in the data folder's
+    /// place, and the game would write its files there: each must be this user's or the system's, and one
+    /// others may write must keep them from renaming what is not theirs (the sticky bit, as /tmp has). A folder
+    /// only the group may write is allowed: under user private groups that group is the user alone.
+    /// </summary>
+    private static void CheckFoldersAbove(string? path, IStorageCalls calls, int links)
+    {
+        for (; path is not null; path = Path.GetDirectoryName(path))
+        {
+            if (calls.OfPath(path) is not { } facts)
+            {
+                continue;
+            }
+
+            if (facts.Kind == FileKind.Link)
+            {
+                if (links >= MaxLinksAbove)
+                {
+                    throw new IOException("The folder '" + path + "' above the data folder is reached through too many links.");
+                }
+
+                if (Directory.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName is { } target)
+                {
+                    CheckFoldersAbove(target, calls, links + 1);
+                }
+
+                continue;
+            }
+
+            string mode = ModeText(facts.Mode);
+            if (facts.Owner is { } owner && calls.CurrentUser is { } user && owner != user && owner != SystemOwner && owner != UnmappedOwner)
+            {
+                throw new IOException("The folder '" + path + "', above the data folder, belongs to another user (user "
+                    + owner.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + mode + "), who could put another folder in the data folder's place.");
+            }
+
+            if ((facts.Mode & UnixFileMode.OtherWrite) != 0 && (facts.Mode & UnixFileMode.StickyBit) == 0)
+            {
+                throw new IOException("The folder '" + path + "', above the data folder, can be written by others (" + mode
+                    + ") and has no sticky bit, so they could put another folder in the data folder's place.");
+            }
+        }
+    }
+
+    private static string ModeText(UnixFileMode mode) => "mode " + Convert.ToString((int)mode & 0xFFF, 8).PadLeft(4, '0');
 
     private static bool IsInside(string path, string folder)
     {

@@ -146,6 +146,89 @@ public sealed class HostileFolderTests : IDisposable
         Assert.Equal("The data folder '" + _data + "' belongs to another user (user 65534, mode 0700), who could change the saved game.", error.Message);
     }
 
+    public enum Above
+    {
+        /// <summary>The folder holding the data folder may be written by others, without the sticky bit.</summary>
+        WritableByOthers,
+
+        /// <summary>As above, two folders up.</summary>
+        GrandparentWritableByOthers,
+
+        /// <summary>The data folder is reached through a link to a place whose folder others may write.</summary>
+        LinkIntoWritableByOthers,
+
+        /// <summary>As /tmp: others may write, the sticky bit keeps them from renaming what is not theirs.</summary>
+        StickyLikeTmp,
+    }
+
+    // Another user who may rename what is in a folder above the data folder swapped the data folder, as the game
+    // ran, for a link to another folder of the player's, whose window.json and preferences.dat the game replaced.
+    [Theory]
+    [InlineData(Above.WritableByOthers, true)]
+    [InlineData(Above.GrandparentWritableByOthers, true)]
+    [InlineData(Above.LinkIntoWritableByOthers, true)]
+    [InlineData(Above.StickyLikeTmp, false)]
+    public void A_data_folder_others_could_swap_for_another_is_refused_with_the_folder_that_lets_them(Above above, bool refused)
+    {
+        string shared = _root.File("shared");
+        string data = above switch
+        {
+            Above.GrandparentWritableByOthers => Path.Combine(shared, "games", "TugOfWar"),
+            Above.LinkIntoWritableByOthers => _root.File("linked"),
+            _ => Path.Combine(shared, "TugOfWar"),
+        };
+        Directory.CreateDirectory(shared);
+        File.SetUnixFileMode(shared, (UnixFileMode)Convert.ToInt32(above == Above.StickyLikeTmp ? "1777" : "0777", 8));
+        if (above == Above.LinkIntoWritableByOthers)
+        {
+            Directory.CreateDirectory(Path.Combine(shared, "TugOfWar"));
+            File.CreateSymbolicLink(data, Path.Combine(shared, "TugOfWar"));
+        }
+
+        foreach (string calls in StorageCallsCases.Names)
+        {
+            if (!refused)
+            {
+                Assert.True(DataFolderLock.TryAcquire(data, out var folderLock, StorageCallsCases.Named(calls)));
+                folderLock.Dispose();
+                continue;
+            }
+
+            var error = Assert.Throws<IOException>(() => DataFolderLock.TryAcquire(data, out _, StorageCallsCases.Named(calls)));
+            Assert.Equal("The folder '" + shared + "', above the data folder, can be written by others (mode 0777) and has no sticky bit, so they could put another folder in the data folder's place.", error.Message);
+            Assert.Empty(Directory.GetFileSystemEntries(data));
+        }
+    }
+
+    [Theory]
+    [InlineData(4242, true)]
+    [InlineData(65534, false)]
+    public void A_data_folder_in_a_folder_of_another_user_is_refused_before_anything_is_written_through_the_link_they_put_there(int owner, bool refused)
+    {
+        // 65534 is how a sandbox shows every owner outside it, the system included: it cannot be refused.
+        Assert.SkipUnless(OperatingSystem.IsLinux() && LinuxStorageCalls.Instance.CurrentUser == 0, "giving a folder to another user needs root on Linux");
+        string theirs = _root.File("theirs");
+        Directory.CreateDirectory(theirs);
+        File.SetUnixFileMode(theirs, (UnixFileMode)Convert.ToInt32("0755", 8));
+        File.WriteAllText(Path.Combine(_outside, "window.json"), "the player's own");
+        File.CreateSymbolicLink(Path.Combine(theirs, "TugOfWar"), _outside);
+        Run("chown", "-h", owner.ToString(System.Globalization.CultureInfo.InvariantCulture), theirs, Path.Combine(theirs, "TugOfWar"));
+        string data = Path.Combine(theirs, "TugOfWar");
+
+        if (!refused)
+        {
+            Assert.True(DataFolderLock.TryAcquire(data, out var folderLock, LinuxStorageCalls.Instance));
+            folderLock.Dispose();
+            return;
+        }
+
+        var error = Assert.Throws<IOException>(() => DataFolderLock.TryAcquire(data, out _, LinuxStorageCalls.Instance));
+
+        Assert.Equal("The folder '" + theirs + "', above the data folder, belongs to another user (user 4242, mode 0755), who could put another folder in the data folder's place.", error.Message);
+        Assert.Equal(Path.Combine(_outside, "window.json"), Assert.Single(Directory.GetFileSystemEntries(_outside)));
+        Assert.Equal("the player's own", File.ReadAllText(Path.Combine(_outside, "window.json")));
+    }
+
     [Fact]
     public void A_new_data_folder_and_the_parent_the_game_makes_are_the_players_alone_and_a_chosen_file_mode_is_kept()
     {
