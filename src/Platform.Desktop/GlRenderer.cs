@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using Platform.Storage;
 using Silk.NET.OpenGL;
 using StbImageWriteSharp;
 
@@ -207,8 +208,23 @@ internal sealed unsafe class GlRenderer : IRenderBackend, IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        using var stream = File.Create(path);
-        new ImageWriter().WritePng(image, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+        // Written as a new file and renamed over the name: what stands there (a link someone left in a shared
+        // folder) is replaced, never written through, and a failed write leaves an earlier picture whole.
+        string temporary = DataFolderFiles.TemporaryName(path);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            {
+                new ImageWriter().WritePng(image, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
     }
 
     private void DrawSnapshots(IReadOnlyList<SnapshotDraw> snapshots)

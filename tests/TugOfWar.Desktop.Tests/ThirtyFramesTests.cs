@@ -16,6 +16,9 @@ public sealed class ThirtyFramesRun : IDisposable
         Folder = new TempFolder();
         _run = new Lazy<(int, List<string>)>(() =>
         {
+            // Someone left a link at the picture's name, to a file of the player's: the picture replaces the link.
+            File.WriteAllText(PlayersFile, PlayersText);
+            File.CreateSymbolicLink(ScreenshotPath, PlayersFile);
             var (code, stderr, _) = DesktopProgram.Run(
                 ["--scene", "Placeholder", "--frames", "30", "--size", $"{Width}x{Height}", "--screenshot", ScreenshotPath, "--data-dir", DataFolder]);
             return (code, stderr);
@@ -27,6 +30,10 @@ public sealed class ThirtyFramesRun : IDisposable
     public string DataFolder => Folder.File("data");
 
     public string ScreenshotPath => Folder.File("shot.png");
+
+    public const string PlayersText = "export PATH=$HOME/bin:$PATH\n";
+
+    public string PlayersFile => Folder.File(".bashrc");
 
     public (int ExitCode, List<string> Stderr) Result => _run.Value;
 
@@ -44,6 +51,17 @@ public sealed class ThirtyFramesTests(ThirtyFramesRun run) : IClassFixture<Thirt
         Assert.True(code == 0, $"exit code {code}; stderr:\n{string.Join('\n', stderr)}");
         Assert.Empty(GameLog.Errors(run.DataFolder));
         Assert.Contains(stderr, line => line.StartsWith("info: Screenshot written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_screenshot_replaces_a_link_at_its_name_and_writes_nothing_through_it()
+    {
+        Display.SkipIfNone();
+        Assert.Equal(0, run.Result.ExitCode);
+
+        Assert.Equal(ThirtyFramesRun.PlayersText, File.ReadAllText(run.PlayersFile));
+        Assert.Null(new FileInfo(run.ScreenshotPath).LinkTarget);
+        Assert.Empty(Directory.GetFiles(run.Folder.Path, "*" + DataFolderFiles.TemporaryMark + "*"));
     }
 
     [Fact]
