@@ -20,6 +20,10 @@ case "$here" in
     *"
 "* | *"$(printf '\r')"*) fail "the folder's name holds a line break, which a desktop entry cannot name; move the folder to a plain name" ;;
 esac
+# A desktop entry is UTF-8 text: menus drop a line that is not, and the entry would start nothing.
+if command -v iconv > /dev/null && ! printf '%s' "$here" | iconv -f UTF-8 -t UTF-8 > /dev/null 2>&1; then
+    fail "the folder's name is not UTF-8 text, which a desktop entry must be; rename the folder"
+fi
 
 case "${XDG_DATA_HOME:-}" in
     /*) data=$XDG_DATA_HOME ;;
@@ -45,6 +49,16 @@ put() {
     cat "$source" > "$part" && chmod 644 "$part" && mv -f "$part" "$target" || { rm -f "$part"; fail "cannot write '$target'"; }
 }
 
+icons=$data/icons/hicolor
+metainfo="$data/metainfo/$id.metainfo.xml"
+# A file moved onto a folder's name would land inside it, and the menu would never see it.
+for target in "$entry" "$metainfo" "$icons/48x48/apps/$id.png" "$icons/64x64/apps/$id.png" \
+    "$icons/128x128/apps/$id.png" "$icons/256x256/apps/$id.png"; do
+    if [ -d "$target" ]; then
+        fail "a folder is in the way at '$target'; move it away and run this again"
+    fi
+done
+
 mkdir -p "$apps" || fail "cannot make '$apps'"
 # The new entry is checked under its own name in a fresh folder beside the old one before it replaces it.
 fresh=$(mktemp -d "$apps/.$id.XXXXXX") || fail "cannot write in '$apps'"
@@ -63,10 +77,10 @@ fi
 
 # The window's own icon is the 256 px one.
 for size in 48 64 128; do
-    put "$here/assets/icons/${size}x${size}.png" "$data/icons/hicolor/${size}x${size}/apps/$id.png"
+    put "$here/assets/icons/${size}x${size}.png" "$icons/${size}x${size}/apps/$id.png"
 done
-put "$here/assets/icon.png" "$data/icons/hicolor/256x256/apps/$id.png"
-put "$here/$id.metainfo.xml" "$data/metainfo/$id.metainfo.xml"
+put "$here/assets/icon.png" "$icons/256x256/apps/$id.png"
+put "$here/$id.metainfo.xml" "$metainfo"
 mv -f "$tmp" "$entry" || fail "cannot write '$entry'"
 
 # The entry an older version of this script added, by its old name.

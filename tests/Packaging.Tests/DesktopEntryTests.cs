@@ -64,6 +64,44 @@ public sealed class DesktopEntryTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_name_that_is_not_utf8_is_refused_and_writes_nothing()
+    {
+        // A menu drops the Exec line of such an entry: it used to be reported as added and start nothing.
+        string folder = Unpack("game");
+        string home = _temp.File("home");
+
+        var (code, stdout, stderr) = Repository.Run(
+            "sh",
+            ["-c", "moved=\"$1/caf$(printf '\\351')\"; mv \"$2\" \"$moved\" || exit 9; sh \"$moved/install-desktop-entry.sh\"; code=$?; mv \"$moved\" \"$2\"; exit $code", "sh", _temp.Path, folder],
+            env => env["HOME"] = home);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal("install-desktop-entry: the folder's name is not UTF-8 text, which a desktop entry must be; rename the folder\n", stderr);
+        Assert.False(Directory.Exists(home), "something was written");
+    }
+
+    [Theory]
+    [InlineData("applications/" + Id + ".desktop")]
+    [InlineData("icons/hicolor/48x48/apps/" + Id + ".png")]
+    [InlineData("metainfo/" + Id + ".metainfo.xml")]
+    public void A_folder_at_a_name_the_installer_writes_fails_loudly_before_anything_is_added(string name)
+    {
+        // The entry used to be moved into the folder and reported as added, and the menu showed nothing.
+        string folder = Unpack("game");
+        string data = _temp.File("data");
+        string inTheWay = Path.Combine(data, name);
+        Directory.CreateDirectory(inTheWay);
+
+        var (code, stdout, stderr) = Install(folder, _temp.File("home"), data);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"install-desktop-entry: a folder is in the way at '{inTheWay}'; move it away and run this again\n", stderr);
+        Assert.Equal([inTheWay], Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories).Where(entry => !Directory.Exists(entry) || entry == inTheWay));
+    }
+
+    [Fact]
     public void A_relative_data_home_is_ignored_and_nothing_lands_in_the_working_folder()
     {
         string folder = Unpack("game");
