@@ -82,6 +82,7 @@ public class FilePreferencesStore : MemoryPreferencesStore
         FilePath = Path.Combine(_folder, FileName);
         BackupPath = FilePath + ".bak";
         Origin = Load();
+        NoteAskedKeys();
     }
 
     public string FilePath { get; }
@@ -122,7 +123,7 @@ public class FilePreferencesStore : MemoryPreferencesStore
         byte[] bytes;
         try
         {
-            bytes = PreferencesFileFormat.Encode(Entries);
+            bytes = EncodeMakingRoom();
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OutOfMemoryException)
         {
@@ -153,6 +154,52 @@ public class FilePreferencesStore : MemoryPreferencesStore
     public override bool HasUnsavedChanges => _dirty;
 
     protected override void OnEntriesChanged() => _dirty = true;
+
+    /// <summary>
+    /// The file's bytes. A file made elsewhere may fill the limits with entries nothing in the game reads, and
+    /// then the game's own would never fit: only when they do not, the entries nothing has asked for since the
+    /// file was read are left out, with one warning, before the save counts as failed.
+    /// </summary>
+    private byte[] EncodeMakingRoom()
+    {
+        try
+        {
+            return PreferencesFileFormat.Encode(Entries);
+        }
+        catch (InvalidOperationException)
+        {
+            if (!LeaveOutUnasked())
+            {
+                throw;
+            }
+        }
+
+        return PreferencesFileFormat.Encode(Entries);
+    }
+
+    private bool LeaveOutUnasked()
+    {
+        var unasked = new List<string>();
+        foreach (string key in Entries.Keys)
+        {
+            if (!WasAsked(key))
+            {
+                unasked.Add(key);
+            }
+        }
+
+        foreach (string key in unasked)
+        {
+            Entries.Remove(key);
+        }
+
+        if (unasked.Count > 0)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{unasked.Count} entries of '{FilePath}' that nothing in the game reads are left out: with them the file would be too big to write."));
+        }
+
+        return unasked.Count > 0;
+    }
 
     /// <summary>Said once: a save tried again and again on a full disk must not fill the log with the same line.</summary>
     private void Failed(string cause)

@@ -4,6 +4,7 @@ namespace Platform.Storage;
 public class MemoryPreferencesStore : IPreferencesStore
 {
     private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
+    private HashSet<string>? _asked;
     private string? _unwritten;
 
     /// <summary>The entries as they stand, for stores that persist them.</summary>
@@ -11,16 +12,16 @@ public class MemoryPreferencesStore : IPreferencesStore
 
     internal int Count => _entries.Count;
 
-    public bool HasKey(string key) => _entries.ContainsKey(key);
+    public bool HasKey(string key) => _entries.ContainsKey(Ask(key));
 
     public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+        _entries.TryGetValue(Ask(key), out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Integer ? v.Integer : defaultValue;
+        _entries.TryGetValue(Ask(key), out var v) && v.Kind == PreferenceKind.Integer ? v.Integer : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+        _entries.TryGetValue(Ask(key), out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.FromText(value ?? ""));
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInteger(value));
@@ -28,7 +29,7 @@ public class MemoryPreferencesStore : IPreferencesStore
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key))
+        if (_entries.Remove(Ask(key)))
         {
             OnEntriesChanged();
         }
@@ -58,6 +59,12 @@ public class MemoryPreferencesStore : IPreferencesStore
 
     public void ReportUnwritten(string? problem) => _unwritten = problem;
 
+    /// <summary>From now on, notes which keys the program asks for, sets or removes (see <see cref="WasAsked"/>).</summary>
+    protected void NoteAskedKeys() => _asked = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>Whether the program asked for, set or removed this key since <see cref="NoteAskedKeys"/>; true when nothing is noted.</summary>
+    protected bool WasAsked(string key) => _asked is null || _asked.Contains(key);
+
     /// <summary>Called after any entry was set or removed; persisting stores mark themselves dirty here.</summary>
     protected virtual void OnEntriesChanged()
     {
@@ -67,8 +74,14 @@ public class MemoryPreferencesStore : IPreferencesStore
     // as one, and a store that skipped such a write would lose the sign.
     private void Set(string key, PreferenceValue value)
     {
-        _entries[key] = value;
+        _entries[Ask(key)] = value;
         OnEntriesChanged();
+    }
+
+    private string Ask(string key)
+    {
+        _asked?.Add(key);
+        return key;
     }
 }
 

@@ -456,6 +456,74 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Equal("progress of this session", new FilePreferencesStore(_folder.Path).GetString("BUCKET_GAMEPLAY", "lost"));
     }
 
+    public enum FullFile
+    {
+        /// <summary>One text nothing reads, filling the file to a few bytes under its limit.</summary>
+        Bytes,
+
+        /// <summary>As many entries nothing reads as a file may hold.</summary>
+        Entries,
+    }
+
+    // A save made elsewhere filled to the limits: every save after it used to fail, each session's progress lost.
+    [Theory]
+    [InlineData(FullFile.Bytes)]
+    [InlineData(FullFile.Entries)]
+    public void A_file_filled_to_its_limits_leaves_out_what_nothing_reads_and_the_save_is_written(FullFile fill)
+    {
+        var entries = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
+        {
+            ["asked for"] = PreferenceValue.FromText("kept"),
+        };
+        if (fill == FullFile.Bytes)
+        {
+            entries["junk"] = PreferenceValue.FromText(new string('x', (int)PreferencesFileFormat.MaxFileLength - 200));
+        }
+        else
+        {
+            for (int i = entries.Count; i < PreferencesFileFormat.MaxEntries; i++)
+            {
+                entries["junk " + i] = PreferenceValue.FromInteger(i);
+            }
+        }
+
+        File.WriteAllBytes(MainPath, PreferencesFileFormat.Encode(entries));
+
+        var store = new FilePreferencesStore(_folder.Path);
+        Assert.Equal(PreferencesOrigin.File, store.Origin);
+        Assert.Equal("kept", store.GetString("asked for"));
+        store.SetString("BUCKET_GAMEPLAY", "progress of this session");
+        store.Flush();
+
+        Assert.Null(store.SaveProblem);
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.EndsWith("that nothing in the game reads are left out: with them the file would be too big to write.", warning.Message, StringComparison.Ordinal);
+        var loaded = new FilePreferencesStore(_folder.Path);
+        Assert.Equal(2, loaded.Count);
+        Assert.Equal("kept", loaded.GetString("asked for"));
+        Assert.Equal("progress of this session", loaded.GetString("BUCKET_GAMEPLAY"));
+    }
+
+    [Fact]
+    public void Entries_the_game_has_asked_for_are_never_left_out_and_the_save_fails_as_before()
+    {
+        File.WriteAllBytes(MainPath, PreferencesFileFormat.Encode(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal)
+        {
+            ["mine"] = PreferenceValue.FromText(new string('x', (int)PreferencesFileFormat.MaxFileLength - 130)),
+        }));
+        byte[] before = File.ReadAllBytes(MainPath);
+
+        var store = new FilePreferencesStore(_folder.Path);
+        _ = store.HasKey("mine");
+        store.SetString("BUCKET_GAMEPLAY", "progress of this session");
+        store.Flush();
+
+        Assert.NotNull(store.SaveProblem);
+        Assert.Equal(before, File.ReadAllBytes(MainPath));
+        Assert.True(store.HasKey("mine"));
+    }
+
     [Fact]
     public void A_file_the_writer_wrote_reads_back_whatever_its_texts_hold()
     {
