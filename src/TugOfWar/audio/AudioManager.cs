@@ -87,8 +87,8 @@ public class AudioManager
         }
 
         BuildChannels();
-        m_musicEnabled = Core.GetBool(BucketAudio.MUSIC_ENABLED, true);
-        m_sfxEnabled = Core.GetBool(BucketAudio.SFX_ENABLED, true);
+        m_musicEnabled = Core.ReadBool(BucketAudio.MUSIC_ENABLED, true);
+        m_sfxEnabled = Core.ReadBool(BucketAudio.SFX_ENABLED, true);
         UpdateChannels();
         m_musicVolume = ReadVolume(BucketAudio.MUSIC_VOLUME);
         m_sfxVolume = ReadVolume(BucketAudio.SFX_VOLUME);

@@ -259,6 +259,77 @@ public class SaveDataManager
         return (string?)value;
     }
 
+    /// <summary>
+    /// <see cref="GetInt"/> for a value a damaged or tampered save may hold as another type: where GetInt would
+    /// throw, that is said once, in a warning naming the key, and the default is read.
+    /// </summary>
+    public int ReadInt(string key, string? subKey, int defaultValue = 0)
+    {
+        try
+        {
+            return GetInt(key, subKey, defaultValue);
+        }
+        catch (InvalidCastException e)
+        {
+            return Misread(key, subKey, e, defaultValue);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="ReadInt(string, string?, int)"/> kept within min and max: a value outside them is said once, in a
+    /// warning naming the key and the value, and read as the nearer of the two.
+    /// </summary>
+    public int ReadInt(string key, string? subKey, int defaultValue, int min, int max)
+    {
+        int stored = ReadInt(key, subKey, defaultValue);
+        int kept = Math.Clamp(stored, min, max);
+        if (kept != stored && FullKey(key, subKey) is var fullKey && m_reportedKeys.Add(fullKey))
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Saved value '{fullKey}' is {stored}, outside {min} to {max}; it is read as {kept}."));
+        }
+
+        return kept;
+    }
+
+    /// <summary><see cref="GetBool"/> that says a value of another type once and reads the default, as <see cref="ReadInt(string, string?, int)"/>.</summary>
+    public bool ReadBool(string key, string? subKey, bool defaultValue = false)
+    {
+        try
+        {
+            return GetBool(key, subKey, defaultValue);
+        }
+        catch (InvalidCastException e)
+        {
+            return Misread(key, subKey, e, defaultValue);
+        }
+    }
+
+    /// <summary><see cref="GetFloat"/> that says a value of another type once and reads the default, as <see cref="ReadInt(string, string?, int)"/>.</summary>
+    public float ReadFloat(string key, string? subKey, float defaultValue = 0f)
+    {
+        try
+        {
+            return GetFloat(key, subKey, defaultValue);
+        }
+        catch (InvalidCastException e)
+        {
+            return Misread(key, subKey, e, defaultValue);
+        }
+    }
+
+    /// <summary><see cref="GetString"/> that says a value of another type once and reads the default, as <see cref="ReadInt(string, string?, int)"/>.</summary>
+    public string? ReadString(string key, string? subKey, string? defaultValue)
+    {
+        try
+        {
+            return GetString(key, subKey, defaultValue);
+        }
+        catch (InvalidCastException e)
+        {
+            return Misread(key, subKey, e, defaultValue);
+        }
+    }
+
     /// <summary>The stored list, or an empty one when there is none or it does not read.</summary>
     public List<T> GetList<T>(string key, string? subKey)
     {
@@ -482,6 +553,16 @@ public class SaveDataManager
         {
             Log.Error(message);
         }
+    }
+
+    private T Misread<T>(string key, string? subKey, InvalidCastException e, T defaultValue)
+    {
+        if (m_reportedKeys.Add(FullKey(key, subKey)))
+        {
+            Log.Warning(e.Message + " The game goes on as if it were not saved.");
+        }
+
+        return defaultValue;
     }
 
     private static string Shorten(string? text) => text is null ? "nothing" : text.Length <= 40 ? text : text[..40] + "...";

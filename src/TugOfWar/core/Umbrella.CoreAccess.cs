@@ -39,6 +39,20 @@ public sealed partial class Umbrella
         public int GetInt(string bucketKey, int defaultValue, string? subKey = null) =>
             m_saveDataManager == null ? defaultValue : m_saveDataManager.GetInt(bucketKey, subKey, defaultValue);
 
+        /// <summary>The save data's forgiving read: a value of another type is said once and read as the default.</summary>
+        public int ReadInt(string bucketKey, int defaultValue, string? subKey = null) =>
+            m_saveDataManager == null ? defaultValue : m_saveDataManager.ReadInt(bucketKey, subKey, defaultValue);
+
+        /// <summary>The forgiving read kept within min and max; a value outside is said once and read as the nearer.</summary>
+        public int ReadInt(string bucketKey, int defaultValue, int min, int max, string? subKey = null) =>
+            m_saveDataManager == null ? defaultValue : m_saveDataManager.ReadInt(bucketKey, subKey, defaultValue, min, max);
+
+        public bool ReadBool(string bucketKey, bool defaultValue, string? subKey = null) =>
+            m_saveDataManager == null ? defaultValue : m_saveDataManager.ReadBool(bucketKey, subKey, defaultValue);
+
+        public float ReadFloat(string bucketKey, float defaultValue, string? subKey = null) =>
+            m_saveDataManager == null ? defaultValue : m_saveDataManager.ReadFloat(bucketKey, subKey, defaultValue);
+
         public void SetInt(string bucketKey, int value, string? subKey = null) =>
             m_saveDataManager?.SetInt(bucketKey, subKey, value);
 

@@ -128,11 +128,11 @@ public class UseStatsManager
 
     private static DateTime LocalNow() => TimeZoneInfo.ConvertTimeFromUtc(TimeUtils.UtcNow, TimeZoneInfo.Local);
 
-    private int GetInt(string key) => m_saveDataManager?.GetInt(key, null, 0) ?? 0;
+    private int GetInt(string key) => m_saveDataManager?.ReadInt(key, null, 0) ?? 0;
 
     private long GetLong(string key) => m_saveDataManager?.GetLong(key, null, 0) ?? 0;
 
-    private string GetString(string key) => m_saveDataManager?.GetString(key, null, string.Empty) ?? string.Empty;
+    private string GetString(string key) => m_saveDataManager?.ReadString(key, null, string.Empty) ?? string.Empty;
 
     private void SetInt(string key, int value) => m_saveDataManager?.SetInt(key, null, value);
 

@@ -36,7 +36,7 @@ public class HapticsManager : BaseBehaviour
     /// </summary>
     public new bool Enabled
     {
-        get => Core.GetBool(BucketHaptic.HAPTIC_ENABLED, true);
+        get => Core.ReadBool(BucketHaptic.HAPTIC_ENABLED, true);
         set => Core.SetBool(BucketHaptic.HAPTIC_ENABLED, value);
     }
 

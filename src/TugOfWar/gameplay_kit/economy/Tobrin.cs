@@ -1,4 +1,3 @@
-using Platform.Diagnostics;
 using TBAudio;
 using TBHaptics.Haptics;
 
@@ -10,10 +9,6 @@ namespace TBCore;
 /// </summary>
 public static class Tobrin
 {
-    private static readonly HashSet<string> s_misreadKeys = new(StringComparer.Ordinal);
-
-    static Tobrin() => StaticResets.Register(static () => s_misreadKeys.Clear());
-
     public static int GetInt(string bucketKey, int defaultValue, string? subKey = null) =>
         Core.GetInt(bucketKey, defaultValue, subKey);
 
@@ -22,11 +17,19 @@ public static class Tobrin
     /// throw, that is said once a run, in a warning naming the key, and the default is read.
     /// </summary>
     public static int ReadInt(string bucketKey, int defaultValue, string? subKey = null) =>
-        Read(() => Core.GetInt(bucketKey, defaultValue, subKey), bucketKey + subKey, defaultValue);
+        Core.ReadInt(bucketKey, defaultValue, subKey);
 
-    /// <summary><see cref="GetFloat"/> that says a value of another type once and reads the default, as <see cref="ReadInt"/>.</summary>
+    /// <summary><see cref="ReadInt(string, int, string?)"/> kept within min and max: a value outside is said once, naming the key and the value, and read as the nearer.</summary>
+    public static int ReadInt(string bucketKey, int defaultValue, int min, int max, string? subKey = null) =>
+        Core.ReadInt(bucketKey, defaultValue, min, max, subKey);
+
+    /// <summary><see cref="GetBool"/> that says a value of another type once and reads the default, as <see cref="ReadInt(string, int, string?)"/>.</summary>
+    public static bool ReadBool(string bucketKey, bool defaultValue, string? subKey = null) =>
+        Core.ReadBool(bucketKey, defaultValue, subKey);
+
+    /// <summary><see cref="GetFloat"/> that says a value of another type once and reads the default, as <see cref="ReadInt(string, int, string?)"/>.</summary>
     public static float ReadFloat(string bucketKey, float defaultValue, string? subKey = null) =>
-        Read(() => Core.GetFloat(bucketKey, defaultValue, subKey), bucketKey + subKey, defaultValue);
+        Core.ReadFloat(bucketKey, defaultValue, subKey);
 
     public static void SetInt(string bucketKey, int value, string? subKey = null) => Core.SetInt(bucketKey, value, subKey);
 
@@ -92,23 +95,6 @@ public static class Tobrin
         Audio.PlayOneShotSFX(clip, volume, channel, pitch);
 
     public static void TriggerHaptics(HapticsManager.HapticType type) => Haptics.Trigger(type);
-
-    private static T Read<T>(Func<T> read, string fullKey, T defaultValue)
-    {
-        try
-        {
-            return read();
-        }
-        catch (InvalidCastException e)
-        {
-            if (s_misreadKeys.Add(fullKey))
-            {
-                Log.Warning(e.Message + " The game goes on as if it were not saved.");
-            }
-
-            return defaultValue;
-        }
-    }
 
     private static Umbrella.AudioAccess Audio => Umbrella.Instance.Audio
         ?? throw new InvalidOperationException("Tobrin played a sound before start-up handed the audio manager to Umbrella.");

@@ -118,7 +118,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
     public void CheckOfflineEarnings()
     {
         int now = unchecked((int)TimeUtils.GetEpochTimeSeconds());
-        int stamp = Tobrin.GetInt(TIME_STAMP_KEY, now);
+        int stamp = Tobrin.ReadInt(TIME_STAMP_KEY, now);
         int away = unchecked(now - stamp);
         if (!((float)away > m_minTimeAway))
         {

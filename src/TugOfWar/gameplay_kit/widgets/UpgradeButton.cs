@@ -78,7 +78,7 @@ public sealed class UpgradeButton : Behaviour
         if (level != m_captionLevel)
         {
             m_captionLevel = level;
-            m_purchasedBefore = Tobrin.GetBool(PURCHASED_KEY, false, m_type);
+            m_purchasedBefore = Tobrin.ReadBool(PURCHASED_KEY, false, m_type);
             SetRequiredText(m_cost, IsAtLevelCap() ? m_maxString : upgrades.GetCostFormatted(m_type));
             SetText(m_value, upgrades.GetValueFormatted(m_type));
             SetRequiredText(m_name, upgrades.GetName(m_type));
@@ -119,7 +119,7 @@ public sealed class UpgradeButton : Behaviour
 
         UpgradeManager.Instance!.Upgrade(m_type);
         Tobrin.SetInt(UNAFFORD_KEY, 0, m_type);
-        if (!Tobrin.GetBool(PURCHASED_KEY, false, m_type))
+        if (!Tobrin.ReadBool(PURCHASED_KEY, false, m_type))
         {
             Tobrin.SetBool(PURCHASED_KEY, true, m_type);
         }
