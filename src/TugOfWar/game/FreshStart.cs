@@ -43,7 +43,7 @@ public static class FreshStart
         get
         {
             int perLoop = OpponentData.Load().Opponents.Count;
-            return OpponentNumber.Current(perLoop) - 1 + (s_opponentDown ? 1 : 0);
+            return Saturating.ToInt(OpponentNumber.Current(perLoop) - 1 + (s_opponentDown ? 1 : 0));
         }
     }
 

@@ -133,7 +133,7 @@ public sealed class FreshStartPopUp : PopUpBase
             "Your " + coins.ToString("#,##0", CultureInfo.CurrentCulture) + " coins\n"
             + "Strength " + Level(upgrades, ProjectUpgrades.STRENGTH) + ", stamina " + Level(upgrades, ProjectUpgrades.STAMINA)
             + " and offline " + Level(upgrades, ProjectUpgrades.OFFLINE_EARNINGS) + " go back to level 1\n"
-            + "You start again from opponent 1" + (beaten >= 1 ? ", not " + Number(beaten + 1) : ""));
+            + "You start again from opponent 1" + (beaten >= 1 ? ", not " + Number(beaten + 1L) : ""));
         SetText(m_kept, "You keep your player level, and the bonus stays for good");
         SetText(m_status, FreshStart.CanTake ? ""
             : beaten < data.UnlockOpponent ? "Not yet: beat opponent " + Number(data.UnlockOpponent) + " first"
@@ -162,7 +162,7 @@ public sealed class FreshStartPopUp : PopUpBase
     private static string Level(UpgradeManager upgrades, string upgrade) =>
         (upgrades.GetLevel(upgrade) + 1).ToString(CultureInfo.InvariantCulture);
 
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(UIText? text, string value)
     {

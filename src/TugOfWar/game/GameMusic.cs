@@ -64,7 +64,7 @@ public sealed class GameMusic : Behaviour
     }
 
     /// <summary>The piece for an opponent counted from 1 across passes: the early pieces share the list up to its last three.</summary>
-    public int PieceFor(int opponent)
+    public int PieceFor(long opponent)
     {
         int count = m_pieces.Count;
         if (count <= 1)
@@ -78,7 +78,7 @@ public sealed class GameMusic : Behaviour
             return count - 1;
         }
 
-        return Math.Clamp((opponent - 1) * (count - 1) / early, 0, count - 2);
+        return (int)Math.Clamp((opponent - 1) * (count - 1) / early, 0, count - 2);
     }
 
     // The versus card shows the next opponent while the beaten one is still the level's.

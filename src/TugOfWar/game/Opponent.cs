@@ -38,9 +38,9 @@ public sealed class Opponent : Behaviour
     {
         // Each pass through the list makes its opponents stronger: the maximum grows with the loop as well as
         // the start, or the first frame's clamp would cut a later pass back to the first pass's health.
-        int loop = Tobrin.GetInt("PLAYER_LOOP", 0);
-        m_healthRegen *= loop + 1;
-        m_maxHealth *= loop + 1;
+        float passes = OpponentNumber.Loop() + 1f;
+        m_healthRegen *= passes;
+        m_maxHealth *= passes;
         m_currentHealth = m_maxHealth;
     }
 

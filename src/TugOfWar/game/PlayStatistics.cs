@@ -86,7 +86,7 @@ public sealed class PlayStatistics : Behaviour
             m_balanceKnown = true;
         }
 
-        m_lastLoop = Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0);
+        m_lastLoop = OpponentNumber.Loop();
         Sessions = Saturating.Add(Sessions, 1);
         if (CountingSince <= 0)
         {
@@ -155,7 +155,7 @@ public sealed class PlayStatistics : Behaviour
 
     private void OpponentArrived()
     {
-        int loop = Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0);
+        int loop = OpponentNumber.Loop();
         if (loop > m_lastLoop)
         {
             PassesCompleted = Saturating.Add(PassesCompleted, loop - m_lastLoop);

@@ -74,7 +74,7 @@ public sealed class Player : Behaviour
     /// <summary>Shows the body that matches the saved level (bigger at 5 and at 10) and fastens the rope to it.</summary>
     public void PlayerBody()
     {
-        int level = Tobrin.ReadInt(BucketGameplay.PLAYER_LEVEL, 0);
+        int level = LevelBar.SavedLevel();
         SceneObject? shown;
         if (level >= 10)
         {

@@ -56,7 +56,7 @@ public sealed class TugSystem : Behaviour
             if (GameProgressManager.Level >= m_opponentList.Count)
             {
                 progress.SetLevel(0);
-                Tobrin.SetInt(BucketGameplay.PLAYER_LOOP, Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) + 1);
+                Tobrin.SetInt(BucketGameplay.PLAYER_LOOP, Saturating.Add(OpponentNumber.Loop(), 1));
             }
         }
 

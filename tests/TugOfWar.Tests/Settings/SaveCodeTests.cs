@@ -183,6 +183,16 @@ public sealed class SaveCodeTests : IDisposable
         Assert.Equal((fresh.Coins, 0, 0), (before!.Coins, before.Opponent, before.UpgradeLevel(ProjectUpgrades.STRENGTH)));
     }
 
+    [Fact]
+    public void A_code_at_the_last_pass_a_save_holds_names_that_pass_without_wrapping_round()
+    {
+        Platform.Application.Clipboard.SetText(WithTable(GAME, table => table[BucketGameplay.PLAYER_LOOP] = int.MaxValue));
+        var page = OpenPage();
+        PressOn(page, "PASTE CODE");
+        Assert.True(page.IsAsking);
+        Assert.EndsWith(", pass 2147483648", page.m_code[2].Text, StringComparison.Ordinal);
+    }
+
     /// <summary>The code a fresh game exports, to damage.</summary>
     private static string GoodCode() => SaveCode.Export(Save);
 

@@ -53,13 +53,16 @@ public sealed class LevelBar : Behaviour
 
     protected override void Start()
     {
-        m_currentLevel = Tobrin.ReadInt(BucketGameplay.PLAYER_LEVEL, 1);
+        m_currentLevel = SavedLevel();
         SetText(m_playerLevel, m_currentLevel.ToString(CultureInfo.InvariantCulture));
         m_currentXP = Tobrin.ReadFloat(BucketGameplay.PLAYER_XP, 0f);
         OpponentLeveled();
         SetFill(m_fillBarWhite, m_currentXP / m_nextLevelXP);
         SetFill(m_fillBarColour, m_currentXP / m_nextLevelXP);
     }
+
+    /// <summary>The player's saved level, counted from 1; a tampered save's level below that is said once and read as 1.</summary>
+    public static int SavedLevel() => Tobrin.ReadInt(BucketGameplay.PLAYER_LEVEL, 1, 1, int.MaxValue);
 
     /// <summary>Strength and stamina purchases earn experience; the offline upgrade earns none.</summary>
     public void UpgradeType(string type)

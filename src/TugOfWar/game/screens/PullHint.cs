@@ -15,7 +15,7 @@ public sealed class PullHint : Behaviour
     {
         if (IsAssigned(m_hint))
         {
-            m_hint.SetActive(!Tobrin.GetBool(BucketGameplay.FIRST_PULL_DONE, false) && GameProgressManager.Level == 0 && Tobrin.GetInt(BucketGameplay.PLAYER_LOOP, 0) == 0);
+            m_hint.SetActive(!Tobrin.ReadBool(BucketGameplay.FIRST_PULL_DONE, false) && GameProgressManager.Level == 0 && OpponentNumber.Loop() == 0);
         }
     }
 
@@ -26,7 +26,7 @@ public sealed class PullHint : Behaviour
             m_hint.SetActive(false);
         }
 
-        if (!Tobrin.GetBool(BucketGameplay.FIRST_PULL_DONE, false))
+        if (!Tobrin.ReadBool(BucketGameplay.FIRST_PULL_DONE, false))
         {
             Tobrin.SetBool(BucketGameplay.FIRST_PULL_DONE, true);
         }

@@ -164,8 +164,8 @@ public sealed class SaveCodePage : Behaviour
         string[] now =
         [
             Count(SimpleBank.Instance!.Money),
-            Count(Tobrin.ReadInt(BucketGameplay.PLAYER_LEVEL, 1)),
-            Opponent(GameProgressManager.Level, Tobrin.ReadInt(BucketGameplay.PLAYER_LOOP, 0)),
+            Count(LevelBar.SavedLevel()),
+            Opponent(GameProgressManager.Level, OpponentNumber.Loop()),
             UpgradeLevel(upgrades.GetLevel(ProjectUpgrades.STRENGTH)),
             UpgradeLevel(upgrades.GetLevel(ProjectUpgrades.STAMINA)),
             UpgradeLevel(upgrades.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS)),
@@ -212,7 +212,7 @@ public sealed class SaveCodePage : Behaviour
             text += " " + m_opponentNames[index];
         }
 
-        return loop > 0 ? text + ", pass " + (loop + 1).ToString(CultureInfo.InvariantCulture) : text;
+        return loop > 0 ? text + ", pass " + ((long)loop + 1).ToString(CultureInfo.InvariantCulture) : text;
     }
 
     private static SaveDataManager Save => Umbrella.Instance.Core?.GetSaveData()

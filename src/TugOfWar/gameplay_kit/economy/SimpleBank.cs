@@ -1,3 +1,5 @@
+using System.Globalization;
+using Platform.Diagnostics;
 using TBCore;
 using TBCore.Utils;
 
@@ -23,6 +25,13 @@ public sealed class SimpleBank : MonoSingleton<SimpleBank>
     public override void Init()
     {
         m_money = Tobrin.GetLong(MONEY_KEY, 0);
+        if (m_money < 0)
+        {
+            // A purchase never takes the balance below 0: a saved debt is a tampered save's.
+            Log.Warning($"The saved balance '{MONEY_KEY}' is {m_money.ToString(CultureInfo.InvariantCulture)}, below 0; it is read as 0.");
+            m_money = 0;
+        }
+
         SendMoneyValueChanged(m_money);
     }
 
