@@ -68,6 +68,29 @@ public sealed class DebugLoggerTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_at_the_log_files_name_is_said_once_a_run_and_the_game_goes_on()
+    {
+        // The desktop program opens the log before the window and start-up asks again: it was said twice.
+        Directory.CreateDirectory(Path.Combine(m_folder, DebugLogger.LOG_FILE));
+        var log = new Platform.Diagnostics.CapturingLogSink();
+        Platform.Diagnostics.Log.AddSink(log);
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = m_folder });
+            DebugLogger.OpenFile();
+            DebugLogger.Initialise(typeof(SharedSystems.Systems));
+
+            Assert.Null(DebugLogger.LogPath);
+        }
+        finally
+        {
+            Platform.Diagnostics.Log.RemoveSink(log);
+        }
+
+        Assert.Single(log.Lines, line => line.Message.StartsWith("Log file '", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_run_that_logs_without_end_stops_its_log_file_at_the_limit_with_a_line_that_says_so()
     {
         using (var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = m_folder }))

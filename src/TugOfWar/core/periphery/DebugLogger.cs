@@ -22,6 +22,9 @@ public static class DebugLogger
     private static FileLogSink? s_sink;
     private static Type? s_channels;
 
+    // A log file that could not be made is said once a run, however often start-up asks for it.
+    private static bool s_cannotOpen;
+
     static DebugLogger() => StaticResets.Register(static () =>
     {
         if (s_sink is not null)
@@ -32,6 +35,7 @@ public static class DebugLogger
         }
 
         s_channels = null;
+        s_cannotOpen = false;
     });
 
     /// <summary>Names of the channels, an enumeration the game supplies.</summary>
@@ -51,7 +55,7 @@ public static class DebugLogger
     /// </summary>
     public static void OpenFile()
     {
-        if (s_sink is not null)
+        if (s_sink is not null || s_cannotOpen)
         {
             return;
         }
@@ -84,6 +88,7 @@ public static class DebugLogger
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A log that cannot be written must not stop the game.
+            s_cannotOpen = true;
             Platform.Diagnostics.Log.Warning($"Log file '{path}' cannot be written: {e.Message}");
         }
     }
