@@ -195,7 +195,8 @@ public class FilePreferencesStore : MemoryPreferencesStore
 
         if (unasked.Count > 0)
         {
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{unasked.Count} entries of '{FilePath}' that nothing in the game reads are left out: with them the file would be too big to write."));
+            string what = unasked.Count == 1 ? "1 entry" : unasked.Count.ToString(CultureInfo.InvariantCulture) + " entries";
+            Log.Warning($"Left out of '{FilePath}': {what} that nothing in the game reads, with which the file would be too big to write.");
         }
 
         return unasked.Count > 0;

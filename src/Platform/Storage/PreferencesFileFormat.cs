@@ -11,9 +11,9 @@ namespace Platform.Storage;
 /// the body, lower-case hex&gt;", then a JSON body of typed entries. Floats are kept as their 32-bit pattern so
 /// they come back bit for bit; texts are escaped to ASCII, so every byte of the file is covered by a strict check.
 /// The same limits hold both ways: what <see cref="Encode"/> writes, <see cref="TryDecode"/> reads, and
-/// anything past them is refused when written and counted as damage when read; a file read must also take no
-/// fewer bytes than its entries take written back, so that loading it never makes a save that cannot be
-/// written. A save brought in from elsewhere is checked with <see cref="TryDecode"/> as a loaded one is.
+/// anything past them is refused when written and counted as damage when read, a file whose entries would
+/// outgrow them written back included, so that loading a file never makes a save that cannot be written. A
+/// save brought in from elsewhere is checked with <see cref="TryDecode"/> as a loaded one is.
 /// </summary>
 public static class PreferencesFileFormat
 {
@@ -32,6 +32,9 @@ public static class PreferencesFileFormat
 
     // A header line is about 80 bytes; a file without a newline this early is not ours.
     private const int MaxHeaderLength = DataFolderFiles.HeadLength;
+
+    // The most bytes one byte of a body becomes written again: a character escaped as \uXXXX.
+    private const int MaxEscapeGrowth = 6;
 
     /// <summary>The file's bytes for these entries.</summary>
     /// <exception cref="InvalidOperationException">There are more entries, or more bytes, than a file may hold.</exception>
@@ -106,16 +109,20 @@ public static class PreferencesFileFormat
             return false;
         }
 
-        // Texts may be escaped more tightly than the writer escapes them (raw UTF-8, \" for a quote): such a file
-        // would grow past the limits each time it is saved, so it is not taken.
-        long? written = WrittenLength(entries);
-        if (written is null || written > body.Length)
+        // Texts may be escaped more tightly than the writer escapes them (raw UTF-8, \" for a quote), and such a
+        // file could grow past the limit when it is saved. Written back, a body grows at most as much as a
+        // character grows escaped (one byte to \uXXXX): only one that could outgrow the limit is written to see.
+        if ((body.Length * MaxEscapeGrowth) + MaxHeaderLength > MaxFileLength)
         {
-            entries.Clear();
-            problem = written is null
-                ? "its entries cannot be written back"
-                : string.Create(CultureInfo.InvariantCulture, $"its entries would take {written} bytes written back, more than the {body.Length} they take in it");
-            return false;
+            long? written = WrittenLength(entries);
+            if (written is null || written + HeaderLength(written.Value) > MaxFileLength)
+            {
+                entries.Clear();
+                problem = written is null
+                    ? "its entries cannot be written back"
+                    : string.Create(CultureInfo.InvariantCulture, $"written back, its entries would make a file of {written + HeaderLength(written.Value)} bytes, more than the {MaxFileLength} a preferences file may hold");
+                return false;
+            }
         }
 
         problem = "";
@@ -216,6 +223,10 @@ public static class PreferencesFileFormat
             return null;
         }
     }
+
+    // The header line before a body of this length: the checksum's hex digits and the newline follow.
+    private static long HeaderLength(long bodyLength) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Magic} {Version} {bodyLength} ").Length + (SHA256.HashSizeInBytes * 2) + 1;
 
     private static byte[] BuildHeader(int version, ReadOnlySpan<byte> body)
     {

@@ -452,7 +452,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Null(store.SaveProblem);
         Assert.Equal(PreferencesOrigin.Defaults, store.Origin);
         var warning = Assert.Single(_log.Lines, line => line.Level == LogLevel.Warning);
-        Assert.Contains("is damaged: its entries would take 18874", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("is damaged: written back, its entries would make a file of 1887", warning.Message, StringComparison.Ordinal);
         Assert.Equal("progress of this session", new FilePreferencesStore(_folder.Path).GetString("BUCKET_GAMEPLAY", "lost"));
     }
 
@@ -498,7 +498,7 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Null(store.SaveProblem);
         var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.EndsWith("that nothing in the game reads are left out: with them the file would be too big to write.", warning.Message, StringComparison.Ordinal);
+        Assert.EndsWith(" that nothing in the game reads, with which the file would be too big to write.", warning.Message, StringComparison.Ordinal);
         var loaded = new FilePreferencesStore(_folder.Path);
         Assert.Equal(2, loaded.Count);
         Assert.Equal("kept", loaded.GetString("asked for"));
@@ -537,6 +537,15 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Equal(PreferencesOrigin.File, loaded.Origin);
         Assert.Equal(2, loaded.Count);
         Assert.Empty(_log.Lines);
+
+        // And one the writer made to the very byte of the limit.
+        var full = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal) { ["k"] = PreferenceValue.FromText("") };
+        // The header's length field takes six more digits at this size.
+        int room = (int)PreferencesFileFormat.MaxFileLength - PreferencesFileFormat.Encode(full).Length - 6;
+        full["k"] = PreferenceValue.FromText(new string('"', room / 6) + new string('x', room % 6));
+        byte[] file = PreferencesFileFormat.Encode(full);
+        Assert.Equal(PreferencesFileFormat.MaxFileLength, file.Length);
+        Assert.True(PreferencesFileFormat.TryDecode(file, new Dictionary<string, PreferenceValue>(), out string problem), problem);
     }
 
     private static byte[] Body(string unit, int bytes)
