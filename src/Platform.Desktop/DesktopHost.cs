@@ -35,6 +35,7 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     private float _pointerScaleY = 1f;
     private bool _sdlStarted;
     private TimeSpan _processorAtLastFrame;
+    private long _lastTouch = Stopwatch.GetTimestamp();
 
     // The screen is the window's drawable, set once the window is open and before any content loads.
     public DesktopHost(DesktopHostOptions options)
@@ -67,7 +68,10 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     /// <summary>Frames run so far, whether they drew anything or not (an unchanged screen draws nothing).</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>Whether the window has the keyboard focus; frames run at <see cref="DesktopHostOptions.UnfocusedFrameRate"/> without it.</summary>
+    /// <summary>
+    /// Whether the window has the keyboard focus; frames run at <see cref="DesktopHostOptions.UnfocusedFrameRate"/>
+    /// without it, and at <see cref="DesktopHostOptions.RestFrameRate"/> once nobody has touched the game for a while.
+    /// </summary>
     public bool Focused { get; private set; } = true;
 
     /// <summary>Seconds the last frame spent stepping and drawing, without the wait for the next frame.</summary>
@@ -410,23 +414,55 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         }
     }
 
+    /// <summary>Frames a second now: the game's target, held lower while the window is unfocused or at rest.</summary>
+    private int FrameRateNow() => FrameRate(World.App.TargetFrameRate, Focused, Stopwatch.GetElapsedTime(_lastTouch).TotalSeconds, Options);
+
+    /// <summary>
+    /// The rate frames run at: the game's target (0 or less: as fast as they come), at most
+    /// <see cref="DesktopHostOptions.UnfocusedFrameRate"/> without the focus and at most
+    /// <see cref="DesktopHostOptions.RestFrameRate"/> once untouched for <see cref="DesktopHostOptions.RestAfterSeconds"/>.
+    /// </summary>
+    internal static int FrameRate(int gameTarget, bool focused, double untouchedSeconds, DesktopHostOptions options)
+    {
+        int target = gameTarget;
+        if (!focused)
+        {
+            target = Lower(target, options.UnfocusedFrameRate);
+        }
+
+        if (untouchedSeconds >= options.RestAfterSeconds)
+        {
+            target = Lower(target, options.RestFrameRate);
+        }
+
+        return target;
+
+        // 0 or less is no limit.
+        static int Lower(int target, int limit) => limit > 0 && (target <= 0 || target > limit) ? limit : target;
+    }
+
     private void WaitForNextFrame(long frameStart)
     {
-        int target = World.App.TargetFrameRate;
-        if (!Focused && Options.UnfocusedFrameRate > 0 && (target <= 0 || target > Options.UnfocusedFrameRate))
-        {
-            target = Options.UnfocusedFrameRate;
-        }
+        int target = FrameRateNow();
         if (target <= 0)
         {
             return;
         }
 
         double remaining = 1.0 / target - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-        if (remaining > 0.0)
+        if (remaining <= 0.0)
         {
-            SDL_DelayPrecise((ulong)(remaining * 1e9));
+            return;
         }
+
+        if (target < World.App.TargetFrameRate && remaining > 0.002)
+        {
+            // Held below the game's own rate: any event (the touch that ends the rest) starts the next frame at once.
+            SDL_WaitEventTimeout(null, (int)(remaining * 1000.0));
+            return;
+        }
+
+        SDL_DelayPrecise((ulong)(remaining * 1e9));
     }
 
     private bool TryWriteScreenshot(string path)
@@ -480,6 +516,11 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
 
     private void HandleEvent(in SDL_Event e)
     {
+        if (IsTouch(e.Type))
+        {
+            _lastTouch = Stopwatch.GetTimestamp();
+        }
+
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_QUIT:
@@ -547,6 +588,14 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
             _services[i].OnEvent(e);
         }
     }
+
+    /// <summary>Whether the event is someone playing: the pointer, a key, a gamepad, a finger.</summary>
+    private static bool IsTouch(SDL_EventType type) => type is
+        SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_MOUSE_MOTION
+        or SDL_EventType.SDL_EVENT_MOUSE_WHEEL or SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP
+        or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP or SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION
+        or SDL_EventType.SDL_EVENT_FINGER_DOWN or SDL_EventType.SDL_EVENT_FINGER_UP or SDL_EventType.SDL_EVENT_FINGER_MOTION
+        or SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED;
 
     /// <summary>Fullscreen on the window's display and back; the game keeps its aspect with bars either way.</summary>
     public void ToggleFullscreen()

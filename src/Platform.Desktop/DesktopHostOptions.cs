@@ -50,6 +50,14 @@ public sealed record DesktopHostOptions
     /// <summary>Frames a second while the window does not have the keyboard focus (the game's own target when lower).</summary>
     public int UnfocusedFrameRate { get; init; } = 10;
 
+    /// <summary>
+    /// Frames a second once nobody has touched the game (pointer, keys, gamepad) for <see cref="RestAfterSeconds"/>:
+    /// an animation that keeps playing at rest costs less; the first touch brings the full rate back.
+    /// </summary>
+    public int RestFrameRate { get; init; } = 30;
+
+    public float RestAfterSeconds { get; init; } = 10f;
+
     /// <summary>When set, the run ends after this many frames (drawn or not) exactly as closing the window does.</summary>
     public int? MaxFrames { get; init; }
 
