@@ -20,8 +20,11 @@ public sealed class NoticesTests
         Assert.NotEmpty(packages);
         foreach (var package in packages.Where(p => !Table().BuildOnly.Contains(p.Id)))
         {
-            Assert.Contains($"\n{package.Id} {package.Version} (NuGet package), licence: MIT\n", text, StringComparison.Ordinal);
+            Assert.Contains($"\n{package.Id} {package.Version} (NuGet package), licence: {Table().Packages[package.Id].Licence}\n", text, StringComparison.Ordinal);
         }
+
+        // The Opus decoder's own BSD licence, word for word.
+        Assert.Contains("Neither the name of Internet Society, IETF or IETF Trust", text, StringComparison.Ordinal);
 
         Assert.Matches(@"\nSDL3, the native library \(inside ppy\.SDL3-CS [0-9.]+\), licence: Zlib\n", text);
         Assert.Contains("Sam Lantinga", text, StringComparison.Ordinal);

@@ -154,14 +154,17 @@ public sealed class AudioRenderer
             _queue.Commit();
         }
 
-        Pull(output);
+        Mix(output, mayWait: true);
     }
 
     /// <summary>
     /// The mixing thread (a sound device's callback): takes the committed changes and mixes the next
     /// <c>output.Length / 2</c> frames into <paramref name="output"/>, replacing what it held.
     /// </summary>
-    public void Pull(Span<float> output)
+    public void Pull(Span<float> output) => Mix(output, mayWait: false);
+
+    // Only the main thread may wait for a clip still decoding; a device's thread plays on without it.
+    private void Mix(Span<float> output, bool mayWait)
     {
         output.Clear();
         TakeCommands();
@@ -187,7 +190,7 @@ public sealed class AudioRenderer
                 end = group.Mixer.GainAtBlockEnd(group.Index);
             }
 
-            voice.Render(output, frames, start, end, _mixListener, _mixListenerRight);
+            voice.Render(output, frames, start, end, _mixListener, _mixListenerRight, mayWait);
         }
 
         for (int m = 0; m < mixers.Length; m++)

@@ -1,3 +1,5 @@
+using Platform.Diagnostics;
+
 namespace Platform.Audio;
 
 /// <summary>
@@ -94,6 +96,11 @@ public sealed class AudioSystem
     /// <summary>The frame's sound, after everything else in the frame has run.</summary>
     internal void Run()
     {
+        while (SoundDecoder.TryTakeReport(out string report))
+        {
+            Log.Warning(report);
+        }
+
         PlaceListener();
         for (int i = 0; i < _voices.Count; i++)
         {

@@ -301,7 +301,8 @@ internal sealed class VoicePlayback
         _oneShotCount = Math.Min(seen.OneShotCount, _oneShotCount);
     }
 
-    public void Render(Span<float> output, int frames, float groupStart, float groupEnd, Vector3 listener, Vector3 listenerRight)
+    /// <summary>Adds the next <paramref name="frames"/> frames into <paramref name="output"/>; <paramref name="mayWait"/> when the mix is on the main thread, which may wait for a clip still decoding (a device's thread never does).</summary>
+    public void Render(Span<float> output, int frames, float groupStart, float groupEnd, Vector3 listener, Vector3 listenerRight, bool mayWait)
     {
         if (_paused)
         {
@@ -343,13 +344,13 @@ internal sealed class VoicePlayback
         var ramp = new GainRamp(startLeft, endLeft, startRight, endRight, frames);
         if (_playing)
         {
-            RenderMain(output, frames, ramp);
+            RenderMain(output, frames, ramp, mayWait);
         }
 
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             ref OneShot shot = ref _oneShots[i];
-            if (RenderOnce(output, 0, frames, shot.Clip, ref shot.Position, ramp, shot.Scale, loop: false))
+            if (RenderOnce(output, 0, frames, shot.Clip, ref shot.Position, ramp, shot.Scale, loop: false, mayWait))
             {
                 continue;
             }
@@ -371,7 +372,7 @@ internal sealed class VoicePlayback
         }
     }
 
-    private void RenderMain(Span<float> output, int frames, GainRamp ramp)
+    private void RenderMain(Span<float> output, int frames, GainRamp ramp, bool mayWait)
     {
         int begin = 0;
         if (_delay > 0)
@@ -386,7 +387,7 @@ internal sealed class VoicePlayback
             _delay = 0;
         }
 
-        if (!RenderOnce(output, begin, frames, Clip!, ref _position, ramp, 1f, Settings.Loop))
+        if (!RenderOnce(output, begin, frames, Clip!, ref _position, ramp, 1f, Settings.Loop, mayWait))
         {
             _playing = false;
             _position = 0;
@@ -394,7 +395,7 @@ internal sealed class VoicePlayback
     }
 
     // Returns false once the clip has run out.
-    private bool RenderOnce(Span<float> output, int begin, int frames, AudioClip clip, ref double position, GainRamp ramp, float scale, bool loop)
+    private bool RenderOnce(Span<float> output, int begin, int frames, AudioClip clip, ref double position, GainRamp ramp, float scale, bool loop, bool mayWait)
     {
         int length = clip.FrameCount;
         if (length == 0)
@@ -406,6 +407,17 @@ internal sealed class VoicePlayback
         if (step <= 0)
         {
             return position < length;
+        }
+
+        // A clip still decoding: the frames this block reads (and the interpolation's three beyond) must be
+        // there, or the sound holds where it is for a block rather than play what is not decoded yet.
+        if (clip.ReadyFrames < length)
+        {
+            double reach = Math.Ceiling(position + ((frames - begin) * step)) + 3;
+            if (!clip.Await((int)Math.Min(reach, length), mayWait))
+            {
+                return true;
+            }
         }
 
         float[] data = clip.RawData;

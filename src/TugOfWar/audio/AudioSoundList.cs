@@ -33,7 +33,7 @@ public class AudioSoundList
         string path = "Data/" + assetPath;
         if (!Resources.Exists(path))
         {
-            Resources.Register(path, () => Parse(Resources.ReadAssetText(assetPath), assetPath, static file => AudioClip.LoadWav(Resources.AssetFile(file))));
+            Resources.Register(path, () => Parse(Resources.ReadAssetText(assetPath), assetPath, static file => AudioClip.Load(Resources.AssetFile(file))));
         }
 
         return Resources.Load<AudioSoundList>(path);

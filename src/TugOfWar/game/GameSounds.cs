@@ -41,7 +41,7 @@ public sealed class GameSounds
     public IReadOnlyList<AudioClipReference> Music { get; private init; } = [];
 
     public static void Register() =>
-        Resources.Register(PATH, static () => FromFile(DataAssetFile.Open(ASSET), static file => AudioClip.LoadWav(Resources.AssetFile(file))));
+        Resources.Register(PATH, static () => FromFile(DataAssetFile.Open(ASSET), static file => AudioClip.Load(Resources.AssetFile(file))));
 
     /// <summary>Builds the sounds from the asset; <paramref name="loadClip"/> turns a file entry into a clip (each file once).</summary>
     /// <exception cref="DataAssetException">An entry is unknown, mistyped, or its file cannot be loaded; the message names the asset and the entry.</exception>

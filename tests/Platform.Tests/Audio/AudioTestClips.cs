@@ -96,6 +96,22 @@ internal static class AudioTestClips
         return crossings < 2 ? 0f : (float)((crossings - 1) * AudioMixer.SampleRate / (last - first));
     }
 
+    /// <summary>A loop's step from its last frame to its first stays under half the largest step within it, on every channel.</summary>
+    public static void AssertSeamless(ReadOnlySpan<float> loop, int channels)
+    {
+        for (int c = 0; c < channels; c++)
+        {
+            float largest = 0;
+            for (int i = c + channels; i < loop.Length; i += channels)
+            {
+                largest = Math.Max(largest, Math.Abs(loop[i] - loop[i - channels]));
+            }
+
+            float seam = Math.Abs(loop[c] - loop[loop.Length - channels + c]);
+            Assert.True(seam < largest * 0.5f, $"channel {c}: seam step {seam}, largest step within {largest}");
+        }
+    }
+
     /// <summary>The five-group mixer the game uses, with its four snapshots.</summary>
     public static AudioMixer GameMixer()
     {

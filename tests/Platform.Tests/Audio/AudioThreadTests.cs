@@ -234,6 +234,63 @@ public class AudioThreadTests
         Assert.InRange(Peak(after, 22050, 44100), 0.29f, 0.31f + 0.3f * extra.Count);
     }
 
+    [Fact]
+    public void A_clip_still_decoding_holds_its_voice_on_the_device_thread_until_its_frames_are_there()
+    {
+        var audio = new AudioRenderer();
+        var (voice, clip) = PlayDecoding(audio);
+        audio.Commit();
+
+        Assert.Equal(-1, FirstAudibleFrame(PullOnDeviceThread(audio, 2)));
+        Assert.True(clip.IsWanted);
+        Assert.Equal(0, voice.TimeSamples);
+
+        // Decoded so far: not yet the whole next block, which still waits.
+        clip.RawData.AsSpan().Fill(0.5f);
+        clip.Publish(Block / 2);
+        Assert.Equal(-1, FirstAudibleFrame(PullOnDeviceThread(audio, 1)));
+
+        clip.Publish(clip.FrameCount);
+        float[] played = PullOnDeviceThread(audio, 1);
+        Assert.Equal(0.5f, Left(played, 0), 6);
+        Assert.Equal(Block, voice.TimeSamples);
+        Assert.False(clip.IsWanted);
+    }
+
+    [Fact]
+    public void A_mix_on_the_main_thread_waits_for_a_clip_still_decoding_and_plays_it_from_its_start()
+    {
+        var audio = new AudioRenderer();
+        var (voice, clip) = PlayDecoding(audio);
+        var decoder = new Thread(() =>
+        {
+            while (!clip.IsWanted)
+            {
+                Thread.Yield();
+            }
+
+            clip.RawData.AsSpan().Fill(0.5f);
+            clip.Publish(clip.FrameCount);
+        });
+        decoder.Start();
+
+        float[] played = Render(audio, Block);
+        decoder.Join();
+
+        Assert.Equal(0.5f, Left(played, 0), 6);
+        Assert.Equal(Block, voice.TimeSamples);
+    }
+
+    // A voice playing a clip of four blocks with nothing decoded yet.
+    private static (MixerVoice Voice, AudioClip Clip) PlayDecoding(AudioRenderer audio)
+    {
+        MixerVoice voice = audio.CreateVoice();
+        AudioClip clip = AudioClip.Decoding("piece", 1, 4 * Block);
+        voice.Clip = clip;
+        voice.Play();
+        return (voice, clip);
+    }
+
     private static float[] PullOnDeviceThread(AudioRenderer audio, int blocks)
     {
         var output = new float[blocks * Block * 2];

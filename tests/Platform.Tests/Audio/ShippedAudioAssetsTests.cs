@@ -44,7 +44,7 @@ public class ShippedAudioAssetsTests
     [InlineData("music_menu.wav", 20, 60)]
     public void Every_sound_decodes_with_a_sensible_length(string file, double shortest, double longest)
     {
-        AudioClip clip = AudioClip.LoadWav(Path.Combine(Assets, "sounds", file));
+        AudioClip clip = AudioClip.Load(Path.Combine(Assets, "sounds", file));
 
         Assert.InRange(clip.Length, shortest, longest);
         if (!file.StartsWith("music", StringComparison.Ordinal))
@@ -61,20 +61,9 @@ public class ShippedAudioAssetsTests
     [InlineData("music_menu.wav")]
     public void A_music_loop_steps_over_its_seam_no_more_than_within_itself(string file)
     {
-        AudioClip clip = AudioClip.LoadWav(Path.Combine(Assets, "sounds", file));
-        ReadOnlySpan<float> d = clip.Data;
-        int channels = clip.Channels;
-        for (int c = 0; c < channels; c++)
-        {
-            float typical = 0;
-            for (int i = c + channels; i < d.Length; i += channels)
-            {
-                typical = Math.Max(typical, Math.Abs(d[i] - d[i - channels]));
-            }
+        AudioClip clip = AudioClip.Load(Path.Combine(Assets, "sounds", file));
 
-            float seam = Math.Abs(d[c] - d[d.Length - channels + c]);
-            Assert.True(seam < typical * 0.5f, $"channel {c}: seam step {seam}, largest step within {typical}");
-        }
+        AudioTestClips.AssertSeamless(clip.Data, clip.Channels);
     }
 
     [Theory]
@@ -83,7 +72,7 @@ public class ShippedAudioAssetsTests
     [InlineData("music_final.wav")]
     public void The_match_music_is_stereo_and_as_loud_as_the_old_loop(string file)
     {
-        AudioClip clip = AudioClip.LoadWav(Path.Combine(Assets, "sounds", file));
+        AudioClip clip = AudioClip.Load(Path.Combine(Assets, "sounds", file));
         ReadOnlySpan<float> d = clip.Data;
         double sum = 0;
         double difference = 0;
