@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Audio;
 using SoundGenerator;
 
 // Writes the game's sounds into assets/sounds/ (or the folder given). The output is the same on every run.
@@ -25,32 +26,32 @@ var sounds = new (string File, Func<Track> Make)[]
     ("exhausted.wav", MatchEffects.Exhausted),
     ("purchase.wav", MatchEffects.Purchase),
     ("level_up.wav", MatchEffects.LevelUp),
-    ("music_menu.wav", Music.Menu),
 };
 
-var score = new (string File, Func<StereoTrack> Make)[]
+// The music loops, written compressed (Ogg Opus); the menu loop is mono, the match's pieces stereo.
+var music = new (string File, Func<(float[] Samples, int Channels)> Make)[]
 {
-    ("music_main.wav", Score.Calm),
-    ("music_stride.wav", Score.Stride),
-    ("music_final.wav", Score.Final),
+    ("music_menu.opus", () => (Music.Menu().Samples, 1)),
+    ("music_main.opus", () => (Score.Calm().Interleaved(), 2)),
+    ("music_stride.opus", () => (Score.Stride().Interleaved(), 2)),
+    ("music_final.opus", () => (Score.Final().Interleaved(), 2)),
 };
 
 foreach (var (file, make) in sounds)
 {
     Track track = make();
-    WavWriter.Write(Path.Combine(folder, file), track.Samples);
-    string seam = track.Loops ? string.Create(CultureInfo.InvariantCulture, $", loop seam step {SeamStep(track):0.0000} (largest step {LargestStep(track):0.0000})") : "";
+    File.WriteAllBytes(Path.Combine(folder, file), WavWriter.Encode(track.Samples, channels: 1, Synth.Rate));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{file,-22} {track.Length / (double)Synth.Rate,7:0.000} s  peak {track.Peak():0.000}{seam}"));
+        $"{file,-22} {track.Length / (double)Synth.Rate,7:0.000} s  peak {track.Peak():0.000}"));
 }
 
-foreach (var (file, make) in score)
+foreach (var (file, make) in music)
 {
-    StereoTrack piece = make();
-    float[] samples = piece.Interleaved();
-    WavWriter.Write(Path.Combine(folder, file), samples, channels: 2, Synth.Rate, loops: true);
+    var (samples, channels) = make();
+    string written = OpusMusic.Write(Path.Combine(folder, file), samples, channels);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{file,-22} {samples.Length / 2.0 / Synth.Rate,7:0.000} s  peak {Peak(samples):0.000}  RMS {Rms(samples):0.0000}, loop seam step {StereoSeamStep(samples):0.0000} (largest step {StereoLargestStep(samples):0.0000})"));
+        $"{file,-22} {samples.Length / (double)channels / Synth.Rate,7:0.000} s  peak {Peak(samples):0.000}  RMS {Rms(samples):0.0000}, loop seam step {SeamStep(samples, channels):0.0000} (largest step {LargestStep(samples, channels):0.0000})"));
+    Console.WriteLine($"{"",-22} {written}");
 }
 
 static float Peak(float[] s)
@@ -75,28 +76,24 @@ static double Rms(float[] s)
     return Math.Sqrt(sum / s.Length);
 }
 
-// Interleaved stereo: the step from the last frame to the first, and the largest between neighbours, on either side.
-static float StereoSeamStep(float[] s) => Math.Max(Math.Abs(s[0] - s[^2]), Math.Abs(s[1] - s[^1]));
-
-static float StereoLargestStep(float[] s)
+// Interleaved: the step from the last frame to the first, and the largest between neighbours, on any side.
+static float SeamStep(float[] s, int channels)
 {
-    float largest = 0;
-    for (int i = 2; i < s.Length; i++)
+    float seam = 0;
+    for (int c = 0; c < channels; c++)
     {
-        largest = Math.Max(largest, Math.Abs(s[i] - s[i - 2]));
+        seam = Math.Max(seam, Math.Abs(s[c] - s[s.Length - channels + c]));
     }
 
-    return largest;
+    return seam;
 }
 
-static float SeamStep(Track t) => Math.Abs(t.Samples[0] - t.Samples[^1]);
-
-static float LargestStep(Track t)
+static float LargestStep(float[] s, int channels)
 {
     float largest = 0;
-    for (int i = 1; i < t.Length; i++)
+    for (int i = channels; i < s.Length; i++)
     {
-        largest = Math.Max(largest, Math.Abs(t.Samples[i] - t.Samples[i - 1]));
+        largest = Math.Max(largest, Math.Abs(s[i] - s[i - channels]));
     }
 
     return largest;

@@ -38,10 +38,10 @@ public class ShippedAudioAssetsTests
     [InlineData("exhausted.wav", 0.3, 1)]
     [InlineData("purchase.wav", 0.3, 1)]
     [InlineData("level_up.wav", 0.5, 1.5)]
-    [InlineData("music_main.wav", 60, 120)]
-    [InlineData("music_stride.wav", 60, 120)]
-    [InlineData("music_final.wav", 60, 120)]
-    [InlineData("music_menu.wav", 20, 60)]
+    [InlineData("music_main.opus", 60, 120)]
+    [InlineData("music_stride.opus", 60, 120)]
+    [InlineData("music_final.opus", 60, 120)]
+    [InlineData("music_menu.opus", 20, 60)]
     public void Every_sound_decodes_with_a_sensible_length(string file, double shortest, double longest)
     {
         AudioClip clip = AudioClip.Load(Path.Combine(Assets, "sounds", file));
@@ -55,10 +55,10 @@ public class ShippedAudioAssetsTests
     }
 
     [Theory]
-    [InlineData("music_main.wav")]
-    [InlineData("music_stride.wav")]
-    [InlineData("music_final.wav")]
-    [InlineData("music_menu.wav")]
+    [InlineData("music_main.opus")]
+    [InlineData("music_stride.opus")]
+    [InlineData("music_final.opus")]
+    [InlineData("music_menu.opus")]
     public void A_music_loop_steps_over_its_seam_no_more_than_within_itself(string file)
     {
         AudioClip clip = AudioClip.Load(Path.Combine(Assets, "sounds", file));
@@ -67,9 +67,9 @@ public class ShippedAudioAssetsTests
     }
 
     [Theory]
-    [InlineData("music_main.wav")]
-    [InlineData("music_stride.wav")]
-    [InlineData("music_final.wav")]
+    [InlineData("music_main.opus")]
+    [InlineData("music_stride.opus")]
+    [InlineData("music_final.opus")]
     public void The_match_music_is_stereo_and_as_loud_as_the_old_loop(string file)
     {
         AudioClip clip = AudioClip.Load(Path.Combine(Assets, "sounds", file));
