@@ -41,9 +41,10 @@ internal sealed class OpusDecoding
         _decoder = OpusCodecFactory.CreateDecoder(OpusStream.Rate, _channels);
         _resampler = new Resampler(stream.Frames, _outFrames);
 
-        // Silence before the stream's first frame, for a file whose pre-skip is shorter than the taps reach.
+        // Room for what the taps still need, a packet and the silence after the last; it starts with silence
+        // before the stream's first frame, for a file whose pre-skip is shorter than the taps reach.
         int reach = _resampler.HalfTaps + 1;
-        _window = new float[(OpusStream.MaxPacketFrames + (4 * reach) + StepFrames) * _channels];
+        _window = new float[(OpusStream.MaxPacketFrames + (4 * reach)) * _channels];
         _windowStart = -stream.PreSkip - reach;
         _windowFrames = reach;
     }
