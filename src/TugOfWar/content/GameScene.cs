@@ -168,7 +168,7 @@ public static class GameScene
         var baseLook = PlayerLook with { ShowFace = false };
         player.m_playerLevel1 = Body(root, "Body Small", baseLook with { Build = 0.95f, Height = 0.95f, Headwear = "none" });
         player.m_playerLevel2 = Body(root, "Body Medium", baseLook with { Build = 1.2f, Height = 1.08f, Headwear = "headband", HeadwearColor = Color.FromHex("#FC583F") });
-        player.m_playerLevel3 = Body(root, "Body Large", baseLook with { Build = 1.45f, Height = 1.22f, Headwear = "cap", Shirt = Color.FromHex("#2F6FE0") });
+        player.m_playerLevel3 = Body(root, "Body Large", baseLook with { Build = 1.45f, Height = 1.22f, Headwear = "cap", HeadwearColor = Color.FromHex("#FC583F"), Shirt = Color.FromHex("#2F6FE0") });
         player.m_playerLevel2.SetActive(false);
         player.m_playerLevel3.SetActive(false);
         player.m_exaustedEffect = ExhaustedEffect(root);
