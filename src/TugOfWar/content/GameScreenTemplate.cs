@@ -160,16 +160,19 @@ public static class GameScreenTemplate
         Ui.Label("Empty", g, new Vector2(0.7f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "E", 34f, Ui.Ink);
         Ui.Label("Full", g, new Vector2(0.3f, 0.24f), new Vector2(50f, 44f), Vector2.Zero, "F", 34f, Ui.Ink);
         Ui.Label("Title", g, new Vector2(0.5f, 1f), new Vector2(330f, 56f), new Vector2(0f, 30f), title, 40f, Color.White, outline: true);
-        // Above the pivot: a tired needle lies toward E, below it. Ink reads on the white face and on the
-        // salmon it flashes to alike, so the warning stays opaque and beats in size instead of fading.
-        var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.7f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 44f, Ui.Ink);
-        warning.Color = warning.Color.WithAlpha(0f);
-
         var hand = Ui.Node("Needle", g, new Vector2(0.5f, 0.5f), new Vector2(20f, 112f), Vector2.Zero, new Vector2(0.5f, 0.12f));
         Ui.Image(hand, SpriteFactory.RoundedRectangle(11), Ui.Ink);
         hand.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 115f);
         var cap = Ui.Node("Cap", g, new Vector2(0.5f, 0.5f), new Vector2(50f, 50f), Vector2.Zero);
         Ui.Image(cap, SpriteFactory.Circle(64), Ui.Ink, type: ImageType.Simple);
+
+        // Above the pivot, over the needle: the gauge refills while the player is tired, so the needle sweeps
+        // through the word, which a rim of the face's white keeps readable. Ink reads on the white face and on
+        // the salmon it flashes to alike, so the warning stays opaque and beats in size instead of fading.
+        var warning = Ui.Label("Warning", g, new Vector2(0.5f, 0.7f), new Vector2(260f, 60f), Vector2.Zero, playerBar ? "TIRED!" : "ALMOST!", 44f, Ui.Ink);
+        warning.OutlineColor = Color.White;
+        warning.OutlineWidth = 5f;
+        warning.Color = warning.Color.WithAlpha(0f);
 
         var replenish = new AnimationClip("Replenish")
             .SetCurve("Face", AnimatedProperty.GraphicColorG, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.55f), new Keyframe(0.6f, 1f)))
