@@ -142,6 +142,95 @@ stop_clicks
 sleep 4.2
 finish versus
 
+# is_white X Y: the window is (nearly) white there.
+is_white() {
+    local r g b
+    read -r r g b < <(pixel "$1" "$2")
+    [ "${r:-0}" -gt 235 ] && [ "${g:-0}" -gt 235 ] && [ "${b:-0}" -gt 235 ]
+}
+
+# The two-player match's result card covers the sky left of the middle.
+result_up() { is_white 110 300; }
+
+# The fresh-start card: its yellow title ribbon over the level bar, and its green START FRESH where the
+# field's grass is (the button's green has far less red than the grass's).
+fresh_start_up() {
+    local r g b
+    read -r r g b < <(pixel 400 92)
+    [ "${r:-0}" -gt 230 ] && [ "${g:-0}" -gt 170 ] && [ "${b:-255}" -lt 110 ] || return 1
+    read -r r g b < <(pixel 270 759)
+    [ "${g:-0}" -gt 170 ] && [ "${r:-255}" -lt 85 ] && [ "${b:-0}" -gt 90 ]
+}
+
+# press X Y: one click held a moment, as a finger or a mouse button is.
+press() {
+    xdotool mousemove --window "$window" "$1" "$2" mousedown 1
+    sleep 0.05
+    xdotool mouseup 1
+    sleep 0.6
+}
+
+# keys KEY COUNT DELAY_MS: presses a key again and again in the background; sets clicker.
+keys() {
+    xdotool key --window "$window" --repeat "$2" --delay "$3" "$1" &
+    clicker=$!
+}
+
+start two-players "$work/two"
+xdotool key --window "$window" F2
+# The round call, then both players pull; the left one harder, so it tires first.
+sleep 2.5
+keys space 30 60
+xdotool key --window "$window" --repeat 10 --delay 150 Return
+stop_clicks
+sleep 0.3
+finish two-players
+
+start two-players-result "$work/two-result"
+xdotool key --window "$window" F2
+sleep 2.5
+keys space 2000 90
+wait_for result_up 90
+stop_clicks
+sleep 0.8
+finish two-players-result
+
+# A designer's run (--cheats): a strong player beats the first fifteen opponents, and the fresh start is offered.
+start fresh-start-card "$work/fresh" --cheats
+xdotool key --window "$window" a
+sleep 0.5
+xdotool mousemove --window "$window" 270 880 click --repeat 100 --delay 80 1
+xdotool mousemove --window "$window" 95 880 click --repeat 30 --delay 80 1
+clicks 100000 100
+wait_for fresh_start_up 300
+stop_clicks
+sleep 1
+finish fresh-start-card
+
+# The same progress: its statistics, and its save code read back.
+start statistics "$work/fresh"
+press 493 48
+press 270 591
+sleep 0.5
+finish statistics
+
+start save-code "$work/fresh"
+press 493 48
+press 270 668
+press 270 198
+press 270 284
+sleep 0.5
+finish save-code
+
+# The settings at the largest text size.
+start settings-150 "$work/large"
+press 493 48
+press 270 514
+press 396 473
+press 60 121
+sleep 0.5
+finish settings-150
+
 while [ $((SECONDS - away_since)) -lt 65 ]; do sleep 1; done
 start offline-earnings "$work/away"
 sleep 1
