@@ -1,28 +1,51 @@
 namespace Platform.Audio;
 
 /// <summary>
-/// A sound held in memory as interleaved float PCM at the mixer's rate (44 100 Hz).
-/// Clips made at another rate are resampled once, when they are made. A compressed file's clip is whole in
-/// length at once and fills in from its start on the sound decoder's thread; the mixer plays what is there.
+/// A sound at the mixer's rate (44 100 Hz), held in memory as interleaved float PCM or, for a long
+/// compressed file, streamed. Clips made at another rate are resampled once, when they are made. A short
+/// compressed file's clip is whole in length at once and fills in from its start on the sound decoder's
+/// thread; the mixer plays what is there. A long one (<see cref="IsStreamed"/>) keeps only its checked
+/// packets: each voice that plays it decodes its own stretch a little ahead of where it plays.
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>A compressed sound longer than this (in seconds) is streamed rather than decoded whole.</summary>
+    public const double StreamedAbove = 5.0;
+
     private static readonly Dictionary<string, (long Length, DateTime Written, WeakReference<AudioClip> Clip)> Loaded = new(StringComparer.Ordinal);
 
-    private readonly float[] _data;
+    private readonly float[]? _data;
+    private readonly OpusStream? _stream;
+    private readonly Resampler? _resampler;
+    private readonly string _source;
 
     // Frames of _data filled in, published after the samples themselves; all of them unless still decoding.
     private int _ready;
     private volatile bool _wanted;
     private volatile InvalidDataException? _fault;
 
+    // A short compressed clip's decoding, held while it goes on (the decoder holds it only weakly).
+    private ClipDecoding? _decoding;
+
     private AudioClip(string name, float[] data, int channels, int ready)
     {
         Name = name;
+        _source = name;
         _data = data;
         Channels = channels;
         FrameCount = data.Length / channels;
         _ready = ready;
+    }
+
+    private AudioClip(string name, string source, OpusStream stream)
+    {
+        Name = name;
+        _source = source;
+        _stream = stream;
+        _resampler = OpusDecoding.ResamplerFor(stream);
+        Channels = stream.Channels;
+        FrameCount = OpusDecoding.OutFrames(stream);
+        _ready = FrameCount;
     }
 
     public string Name { get; }
@@ -39,20 +62,40 @@ public sealed class AudioClip
     /// <summary>Duration in seconds.</summary>
     public float Length => FrameCount / (float)AudioMixer.SampleRate;
 
-    /// <summary>The interleaved samples; a clip still decoding is waited for.</summary>
+    /// <summary>
+    /// True for a long compressed clip, which holds no samples: voices decode it as they play it, and
+    /// <see cref="Data"/> decodes it whole each time it is read.
+    /// </summary>
+    public bool IsStreamed => _stream is not null;
+
+    /// <summary>
+    /// The interleaved samples; a clip still decoding is waited for. A streamed clip is decoded whole on the
+    /// calling thread into a new array each time, which is for tools and checks, not for playing.
+    /// </summary>
     public ReadOnlySpan<float> Data
     {
         get
         {
+            if (_stream is not null)
+            {
+                var whole = new float[(long)FrameCount * Channels];
+                var decoding = new ClipDecoding(this, _stream, _resampler!, whole, publish: false);
+                while (!decoding.Step())
+                {
+                }
+
+                return whole;
+            }
+
             WaitFor(FrameCount);
             return _data;
         }
     }
 
-    /// <summary>The samples as they stand: only the first <see cref="ReadyFrames"/> frames are final.</summary>
-    internal float[] RawData => _data;
+    /// <summary>The samples as they stand: only the first <see cref="ReadyFrames"/> frames are final. A streamed clip has none.</summary>
+    internal float[] RawData => _data ?? throw new InvalidOperationException($"Sound '{_source}' is streamed and holds no samples.");
 
-    /// <summary>Frames decoded so far; <see cref="FrameCount"/> once the clip is whole.</summary>
+    /// <summary>Frames decoded so far; <see cref="FrameCount"/> once the clip is whole, and always for a streamed clip.</summary>
     internal int ReadyFrames => Volatile.Read(ref _ready);
 
     /// <summary>A player is waiting for frames not decoded yet, so the decoder takes this clip first.</summary>
@@ -60,6 +103,17 @@ public sealed class AudioClip
 
     /// <summary>Why decoding stopped short, leaving the rest silent; none while it goes well.</summary>
     internal InvalidDataException? DecodeFault => _fault;
+
+    /// <summary>Where the clip came from, as a fault names it.</summary>
+    internal string Source => _source;
+
+    /// <summary>A new place in this streamed clip for one voice or one-shot to play from, filled by the sound decoder.</summary>
+    internal StreamCursor NewCursor()
+    {
+        var cursor = new StreamCursor(this, _stream ?? throw new InvalidOperationException($"Sound '{_source}' is not streamed."), _resampler!);
+        SoundDecoder.Add(cursor);
+        return cursor;
+    }
 
     /// <summary>Makes a clip from interleaved samples; samples at another rate are resampled to 44 100 Hz.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency) =>
@@ -94,6 +148,24 @@ public sealed class AudioClip
     internal static AudioClip Decoding(string name, int channels, int frames) =>
         new(name, new float[(long)frames * channels], channels, 0);
 
+    /// <summary>
+    /// The clip of <paramref name="stream"/>: streamed when <paramref name="streamed"/>, else whole and
+    /// decoding from now on.
+    /// </summary>
+    internal static AudioClip FromOpus(OpusStream stream, string name, string source, bool streamed)
+    {
+        if (streamed)
+        {
+            return new AudioClip(name, source, stream);
+        }
+
+        AudioClip clip = Decoding(name, stream.Channels, OpusDecoding.OutFrames(stream));
+        var decoding = new ClipDecoding(clip, stream, OpusDecoding.ResamplerFor(stream), clip._data!, publish: true);
+        clip._decoding = decoding;
+        SoundDecoder.Add(decoding);
+        return clip;
+    }
+
     /// <summary>Decoder's side: the first <paramref name="frames"/> frames are written and may be played.</summary>
     internal void Publish(int frames)
     {
@@ -101,14 +173,24 @@ public sealed class AudioClip
         if (frames >= FrameCount)
         {
             _wanted = false;
+            _decoding = null;
         }
     }
 
     /// <summary>Decoder's side: decoding stopped at <paramref name="fault"/>; the rest of the clip stays silent.</summary>
     internal void Fail(InvalidDataException fault)
     {
-        _fault = fault;
+        Report(fault);
         Publish(FrameCount);
+    }
+
+    /// <summary>Keeps the first fault found in the clip and has it logged; the same clip failing again says nothing more.</summary>
+    internal void Report(InvalidDataException fault)
+    {
+        if (Interlocked.CompareExchange(ref _fault, fault, null) is null)
+        {
+            SoundDecoder.Report(fault.Message);
+        }
     }
 
     /// <summary>
@@ -185,13 +267,17 @@ public sealed class AudioClip
 
     /// <summary>Reads the bytes of a WAV or Ogg Opus file; <paramref name="name"/> names the clip and any error.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a sound this engine plays.</exception>
-    public static AudioClip Load(ReadOnlySpan<byte> bytes, string name) => Load(bytes, name, name);
+    public static AudioClip Load(ReadOnlySpan<byte> bytes, string name) => Load(bytes, name, name, streamed: null);
 
-    private static AudioClip Load(ReadOnlySpan<byte> bytes, string name, string source)
+    /// <summary>As <see cref="Load(ReadOnlySpan{byte}, string)"/>; a compressed sound is streamed or not as <paramref name="streamed"/> says.</summary>
+    internal static AudioClip Load(ReadOnlySpan<byte> bytes, string name, bool streamed) => Load(bytes, name, name, streamed);
+
+    private static AudioClip Load(ReadOnlySpan<byte> bytes, string name, string source, bool? streamed = null)
     {
         if (bytes.StartsWith(OggPage.Capture))
         {
-            return OpusDecoding.Start(OggOpusReader.Read(bytes, source), name, source);
+            OpusStream stream = OggOpusReader.Read(bytes, source);
+            return FromOpus(stream, name, source, streamed ?? stream.Frames > StreamedAbove * OpusStream.Rate);
         }
 
         if (bytes.StartsWith("RIFF"u8))

@@ -35,6 +35,9 @@ internal struct AudioCommand
     public VoicePlayback? Voice;
     public AudioClip? Clip;
 
+    // Where the mixing thread plays a streamed clip from, made on the main thread so the mix allocates nothing.
+    public StreamCursor? Cursor;
+
     // The mixer and snapshot of a transition, or the renderer's new list of mixers.
     public object? Target;
     public VoiceSettings Settings;

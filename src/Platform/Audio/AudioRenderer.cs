@@ -256,6 +256,7 @@ public sealed class AudioRenderer
                     break;
                 case AudioCommandKind.RemoveVoice:
                     Unlink(command.Voice!);
+                    command.Voice!.Retire();
                     break;
                 case AudioCommandKind.SetListener:
                     _mixListener = command.Vector;

@@ -294,6 +294,11 @@ public sealed class MixerVoice
 
         AudioCommand sent = command;
         sent.Voice = _live;
+        if (sent.Kind is AudioCommandKind.SetClip or AudioCommandKind.PlayOneShot)
+        {
+            sent.Cursor = VoicePlayback.CursorFor(sent.Clip);
+        }
+
         _issued++;
         Renderer!.Enqueue(sent);
     }

@@ -32,6 +32,9 @@ internal sealed class OpusStream
 
     public required int[] Offsets { get; init; }
 
+    /// <summary>The decoded frame each packet starts at, pre-skip included, and after them the total.</summary>
+    public required int[] Starts { get; init; }
+
     public int PacketCount => Offsets.Length - 1;
 
     public ReadOnlySpan<byte> Packet(int index) => Payload.AsSpan(Offsets[index], Offsets[index + 1] - Offsets[index]);
@@ -196,10 +199,12 @@ internal static class OggOpusReader
 
         // The audio packets, renumbered from 0.
         var audioOffsets = new int[packets - 1];
+        var starts = new int[packets - 1];
         long decoded = 0;
         for (int i = 2; i <= packets; i++)
         {
             audioOffsets[i - 2] = offsets[i] - offsets[2];
+            starts[i - 2] = (int)Math.Min(decoded, int.MaxValue);
             if (i == packets)
             {
                 break;
@@ -240,6 +245,7 @@ internal static class OggOpusReader
             DecodedFrames = decoded,
             Payload = payload[offsets[2]..written],
             Offsets = audioOffsets,
+            Starts = starts,
         };
     }
 

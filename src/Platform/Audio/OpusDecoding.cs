@@ -3,20 +3,23 @@ using Concentus;
 namespace Platform.Audio;
 
 /// <summary>
-/// One Opus clip's decoding, done a step at a time on the sound decoder's thread (<see cref="SoundDecoder"/>):
-/// packets decode at 48 kHz into a short window, which is converted to the mixer's rate straight into the
-/// clip. The window reaches past both ends of the sound into what the file holds there (the pre-skip before
-/// it, the trimmed end after it, silence beyond), so a loop encoded with its own end before its start and
-/// its start after its end is converted as a closed circle.
+/// An Opus sound decoded in order from any frame on, at the mixer's rate: packets decode at 48 kHz into a
+/// short window, which is converted straight into what the caller hands over. The window reaches past
+/// both ends of the sound into what the file holds there (the pre-skip before it, the trimmed end after
+/// it, silence beyond), so a loop encoded with its own end before its start and its start after its end
+/// is converted as a closed circle. Used on the sound decoder's thread (<see cref="SoundDecoder"/>), for a
+/// whole clip or a voice's stream, and wherever a streamed clip is read whole.
 /// </summary>
 internal sealed class OpusDecoding
 {
-    /// <summary>Output frames a step converts before the decoder looks again at which clip is wanted most.</summary>
-    public const int StepFrames = 16384;
+    /// <summary>
+    /// Decoded frames thrown away before a place in the middle of the sound, so the decoder, started
+    /// afresh, has settled by then: 200 ms, where the 80 ms Opus asks of a seek still left an error of
+    /// -22 dB at the place; by 200 ms it is below -55 dB.
+    /// </summary>
+    public const int PreRollFrames = 9600;
 
     private readonly OpusStream _stream;
-    private readonly string _source;
-    private readonly WeakReference<AudioClip> _clip;
     private readonly IOpusDecoder _decoder;
     private readonly Resampler _resampler;
     private readonly int _channels;
@@ -30,64 +33,80 @@ internal sealed class OpusDecoding
     private bool _drained;
     private int _written;
 
-    private OpusDecoding(OpusStream stream, AudioClip clip, string source)
+    public OpusDecoding(OpusStream stream, Resampler resampler, int outFrames)
     {
         _stream = stream;
-        _source = source;
-        _clip = new WeakReference<AudioClip>(clip);
         _channels = stream.Channels;
-        _outFrames = clip.FrameCount;
+        _outFrames = outFrames;
         OpusCodecFactory.AttemptToUseNativeLibrary = false;
         _decoder = OpusCodecFactory.CreateDecoder(OpusStream.Rate, _channels);
-        _resampler = new Resampler(stream.Frames, _outFrames);
+        _resampler = resampler;
 
-        // Room for what the taps still need, a packet and the silence after the last; it starts with silence
-        // before the stream's first frame, for a file whose pre-skip is shorter than the taps reach.
-        int reach = _resampler.HalfTaps + 1;
-        _window = new float[(OpusStream.MaxPacketFrames + (4 * reach)) * _channels];
-        _windowStart = -stream.PreSkip - reach;
-        _windowFrames = reach;
+        // Room for what the taps still need, a packet and the silence after the last.
+        _window = new float[(OpusStream.MaxPacketFrames + (4 * (resampler.HalfTaps + 1))) * _channels];
+        Seek(0);
     }
 
-    /// <summary>The clip of <paramref name="stream"/> at the mixer's rate, decoding from now on.</summary>
-    public static AudioClip Start(OpusStream stream, string name, string source)
+    /// <summary>The converter of <paramref name="stream"/> to the mixer's rate, at <see cref="OutFrames"/> frames.</summary>
+    public static Resampler ResamplerFor(OpusStream stream) => new(stream.Frames, OutFrames(stream));
+
+    /// <summary>The sound's length at the mixer's rate: a whole number of frames, the tiny change of speed that makes it exact inaudible.</summary>
+    public static int OutFrames(OpusStream stream) =>
+        (int)Math.Max(1, Math.Round(stream.Frames * (double)AudioMixer.SampleRate / OpusStream.Rate));
+
+    /// <summary>The next output frame <see cref="Produce"/> writes.</summary>
+    public int Position => _written;
+
+    /// <summary>The packet decoded next, to name in a fault.</summary>
+    public int Packet => _packet;
+
+    /// <summary>What a packet that does not decode is reported as; whatever it does to the decoder, the game plays on.</summary>
+    public InvalidDataException Fault(string source, Exception e) =>
+        new($"Sound '{source}' is damaged: audio packet {_packet} does not decode ({e.Message}); the rest of it is silent.", e);
+
+    /// <summary>
+    /// Goes to output frame <paramref name="frame"/>. From the start, decoding is exact; from the middle it
+    /// starts at a packet <see cref="PreRollFrames"/> before what the frame reads.
+    /// </summary>
+    public void Seek(int frame)
     {
-        // A whole number of frames at the mixer's rate; the tiny change of speed that makes it exact is inaudible.
-        long frames = Math.Max(1, (long)Math.Round(stream.Frames * (double)AudioMixer.SampleRate / OpusStream.Rate));
-        AudioClip clip = AudioClip.Decoding(name, stream.Channels, (int)frames);
-        SoundDecoder.Add(new OpusDecoding(stream, clip, source));
-        return clip;
+        _written = Math.Clamp(frame, 0, _outFrames);
+        _decoder.ResetState();
+        _drained = false;
+        long from = _resampler.FirstInput(_written) + _stream.PreSkip - PreRollFrames;
+        int packet = 0;
+        if (from > 0)
+        {
+            int found = Array.BinarySearch(_stream.Starts, 0, _stream.PacketCount, (int)Math.Min(from, int.MaxValue));
+            packet = Math.Max(0, found >= 0 ? found : ~found - 1);
+        }
+
+        _packet = packet;
+        if (packet == 0)
+        {
+            // Silence before the stream's first frame, for a file whose pre-skip is shorter than the taps reach.
+            int reach = _resampler.HalfTaps + 1;
+            _window.AsSpan(0, reach * _channels).Clear();
+            _windowStart = -_stream.PreSkip - reach;
+            _windowFrames = reach;
+        }
+        else
+        {
+            _windowStart = _stream.Starts[packet] - (long)_stream.PreSkip;
+            _windowFrames = 0;
+        }
     }
 
-    /// <summary>The clip, while something still holds it.</summary>
-    public AudioClip? Clip => _clip.TryGetTarget(out AudioClip? clip) ? clip : null;
-
-    /// <summary>Decodes about <see cref="StepFrames"/> more frames; true once the clip is whole (or gone).</summary>
-    public bool Step()
+    /// <summary>Writes the next frames into <paramref name="into"/> (interleaved, as many as it holds, none past the sound's end).</summary>
+    public void Produce(Span<float> into)
     {
-        AudioClip? clip = Clip;
-        if (clip is null)
+        int goal = _written + (into.Length / _channels);
+        if (goal > _outFrames)
         {
-            return true;
+            throw new ArgumentOutOfRangeException(nameof(into), "past the end of the sound");
         }
 
-        try
-        {
-            return Advance(clip);
-        }
-        catch (Exception e)
-        {
-            // Whatever a packet does to the decoder, the game plays on without the rest of this clip.
-            var fault = new InvalidDataException($"Sound '{_source}' is damaged: audio packet {_packet} does not decode ({e.Message}); the rest of it is silent.", e);
-            clip.Fail(fault);
-            SoundDecoder.Report(fault.Message);
-            return true;
-        }
-    }
-
-    private bool Advance(AudioClip clip)
-    {
-        int goal = Math.Min(_outFrames, _written + StepFrames);
+        int offset = 0;
         while (_written < goal)
         {
             // Convert every frame whose taps the window holds.
@@ -97,9 +116,9 @@ internal sealed class OpusDecoding
             {
                 int count = Math.Min(ready, goal) - _written;
                 _resampler.Convert(_window.AsSpan(0, _windowFrames * _channels), _windowStart, _channels,
-                    clip.RawData.AsSpan(_written * _channels, count * _channels), _written);
+                    into.Slice(offset * _channels, count * _channels), _written);
                 _written += count;
-                clip.Publish(_written);
+                offset += count;
                 continue;
             }
 
@@ -121,8 +140,6 @@ internal sealed class OpusDecoding
                 throw new InvalidOperationException("the stream ended before its sound did");
             }
         }
-
-        return _written >= _outFrames;
     }
 
     // One past the last output frame whose last tap is at or before input frame `last`.

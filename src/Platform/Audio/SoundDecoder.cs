@@ -2,31 +2,64 @@ using System.Collections.Concurrent;
 
 namespace Platform.Audio;
 
+/// <summary>What a job asks of the sound decoder now, least first.</summary>
+internal enum SoundJobNeed
+{
+    /// <summary>Done for good: the decoder lets it go.</summary>
+    Over,
+
+    /// <summary>Nothing to do until someone asks.</summary>
+    Idle,
+
+    /// <summary>Work that can be done ahead of need.</summary>
+    Ahead,
+
+    /// <summary>What it holds runs short.</summary>
+    Low,
+
+    /// <summary>A player is waiting for it.</summary>
+    Waited,
+}
+
+/// <summary>One piece of the sound decoder's work: a short clip decoding whole, or a voice's stream.</summary>
+internal interface ISoundJob
+{
+    SoundJobNeed Need { get; }
+
+    void Step();
+}
+
 /// <summary>
-/// The thread that decodes compressed clips, one step at a time, taking first a clip a player is waiting
-/// for and otherwise the oldest; it runs below the game's priority so a start never waits on it. What goes
-/// wrong there is reported to the main thread (<see cref="TryTakeReport"/>), which logs it.
+/// The thread that decodes compressed sound, one step at a time, taking first what a player is waiting
+/// for, then a stream running short, then the oldest work; it runs below the game's priority so a start
+/// never waits on it, and sleeps while nothing needs it (<see cref="Wake"/>). It holds its jobs weakly:
+/// a job nobody else holds is dropped. What goes wrong there is reported to the main thread
+/// (<see cref="TryTakeReport"/>), which logs it.
 /// </summary>
 internal static class SoundDecoder
 {
-    private static readonly List<OpusDecoding> Jobs = [];
+    private static readonly List<WeakReference<ISoundJob>> Jobs = [];
     private static readonly ConcurrentQueue<string> Reports = new();
+    private static readonly AutoResetEvent Awake = new(false);
     private static Thread? _thread;
 
-    public static void Add(OpusDecoding job)
+    public static void Add(ISoundJob job)
     {
         lock (Jobs)
         {
-            Jobs.Add(job);
+            Jobs.Add(new WeakReference<ISoundJob>(job));
             if (_thread is null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = "Sound decoder", Priority = ThreadPriority.BelowNormal };
                 _thread.Start();
             }
-
-            Monitor.Pulse(Jobs);
         }
+
+        Wake();
     }
+
+    /// <summary>Something needs the decoder: from any thread, without a lock or an allocation.</summary>
+    public static void Wake() => Awake.Set();
 
     /// <summary>A warning for the log, from the decoder's thread.</summary>
     public static void Report(string message) => Reports.Enqueue(message);
@@ -37,37 +70,41 @@ internal static class SoundDecoder
     {
         while (true)
         {
-            OpusDecoding job;
-            lock (Jobs)
+            if (Next() is { } job)
             {
-                while (Jobs.Count == 0)
-                {
-                    Monitor.Wait(Jobs);
-                }
-
-                job = Next();
+                job.Step();
             }
-
-            if (job.Step())
+            else
             {
-                lock (Jobs)
-                {
-                    Jobs.Remove(job);
-                }
+                Awake.WaitOne();
             }
         }
     }
 
-    private static OpusDecoding Next()
+    // The job that needs the decoder most, the oldest of equals; none while all are idle.
+    private static ISoundJob? Next()
     {
-        for (int i = 0; i < Jobs.Count; i++)
+        lock (Jobs)
         {
-            if (Jobs[i].Clip is { IsWanted: true })
+            ISoundJob? best = null;
+            SoundJobNeed most = SoundJobNeed.Idle;
+            for (int i = Jobs.Count - 1; i >= 0; i--)
             {
-                return Jobs[i];
-            }
-        }
+                if (!Jobs[i].TryGetTarget(out ISoundJob? job) || job.Need == SoundJobNeed.Over)
+                {
+                    Jobs.RemoveAt(i);
+                    continue;
+                }
 
-        return Jobs[0];
+                SoundJobNeed need = job.Need;
+                if (need >= most && need > SoundJobNeed.Idle)
+                {
+                    most = need;
+                    best = job;
+                }
+            }
+
+            return best;
+        }
     }
 }

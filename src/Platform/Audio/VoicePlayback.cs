@@ -34,6 +34,9 @@ internal sealed class VoicePlayback
 
     public AudioClip? Clip { get; private set; }
 
+    // Where the mixing thread's copy is in a streamed main clip; none on the main thread's view.
+    private StreamCursor? _cursor;
+
     public VoiceSettings Settings;
 
     public bool IsTemporary { get; set; }
@@ -67,6 +70,11 @@ internal sealed class VoicePlayback
     {
         Array.Copy(source._oneShots, _oneShots, _oneShots.Length);
         _oneShotCount = source._oneShotCount;
+        for (int i = 0; i < _oneShotCount; i++)
+        {
+            _oneShots[i].Cursor = CursorFor(_oneShots[i].Clip);
+        }
+
         _playing = source._playing;
         _paused = source._paused;
         _stopping = source._stopping;
@@ -77,26 +85,30 @@ internal sealed class VoicePlayback
         _lastLeft = source._lastLeft;
         _lastRight = source._lastRight;
         Clip = source.Clip;
+        _cursor = CursorFor(Clip);
         Settings = source.Settings;
         IsTemporary = source.IsTemporary;
         Publish();
     }
 
-    /// <summary>A copy to hand to the mixing thread: settings and state alike, with no command taken yet.</summary>
+    /// <summary>A copy to hand to the mixing thread: settings and state alike, with no command taken yet, and a stream of its own for what streams.</summary>
     public VoicePlayback Clone() => new(this);
+
+    /// <summary>A new place in <paramref name="clip"/> for the mixing thread to play it from, when it streams.</summary>
+    public static StreamCursor? CursorFor(AudioClip? clip) => clip is { IsStreamed: true } ? clip.NewCursor() : null;
 
     public void Apply(in AudioCommand command)
     {
         switch (command.Kind)
         {
             case AudioCommandKind.SetClip:
-                SetClip(command.Clip);
+                SetClip(command.Clip, command.Cursor);
                 break;
             case AudioCommandKind.Play:
                 Play(command.Count);
                 break;
             case AudioCommandKind.PlayOneShot:
-                PlayOneShot(command.Clip!, (float)command.Number);
+                PlayOneShot(command.Clip!, (float)command.Number, command.Cursor);
                 break;
             case AudioCommandKind.Stop:
                 Stop();
@@ -118,21 +130,39 @@ internal sealed class VoicePlayback
         _applied++;
     }
 
-    public void SetClip(AudioClip? clip)
+    /// <summary>A new main clip, and on the mixing thread's copy where to play it from if it streams.</summary>
+    public void SetClip(AudioClip? clip, StreamCursor? cursor = null)
     {
         if (clip == Clip)
         {
+            cursor?.Retire();
             return;
         }
 
         FinishRelease();
+        _cursor?.Retire();
+        _cursor = cursor;
         Clip = clip;
         _playing = false;
         _delay = 0;
         _position = 0;
     }
 
-    public void SetTimeSamples(int samples) => _position = Math.Clamp(samples, 0, Clip?.FrameCount ?? 0);
+    public void SetTimeSamples(int samples)
+    {
+        _position = Math.Clamp(samples, 0, Clip?.FrameCount ?? 0);
+        _cursor?.Restart();
+    }
+
+    /// <summary>The voice leaves the mix for good: the decoder may let its streams go.</summary>
+    public void Retire()
+    {
+        _cursor?.Retire();
+        for (int i = 0; i < _oneShotCount; i++)
+        {
+            _oneShots[i].Cursor?.Retire();
+        }
+    }
 
     public void Play(ulong delaySamples)
     {
@@ -146,9 +176,11 @@ internal sealed class VoicePlayback
         _playing = true;
         _position = 0;
         _delay = delaySamples;
+        _cursor?.Restart();
     }
 
-    public void PlayOneShot(AudioClip clip, float scale)
+    /// <summary>A one-shot over the main clip, and on the mixing thread's copy where to play it from if it streams.</summary>
+    public void PlayOneShot(AudioClip clip, float scale, StreamCursor? cursor = null)
     {
         FinishRelease();
         int slot = _oneShotCount;
@@ -171,7 +203,8 @@ internal sealed class VoicePlayback
             _oneShotCount++;
         }
 
-        _oneShots[slot] = new OneShot(clip, 0, scale);
+        _oneShots[slot].Cursor?.Retire();
+        _oneShots[slot] = new OneShot(clip, 0, scale, cursor);
     }
 
     public void Stop()
@@ -201,6 +234,12 @@ internal sealed class VoicePlayback
         _paused = false;
         _delay = 0;
         _position = 0;
+        _cursor?.Restart();
+        for (int i = 0; i < _oneShotCount; i++)
+        {
+            _oneShots[i].Cursor?.Retire();
+        }
+
         Array.Clear(_oneShots, 0, _oneShotCount);
         _oneShotCount = 0;
     }
@@ -350,11 +389,12 @@ internal sealed class VoicePlayback
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             ref OneShot shot = ref _oneShots[i];
-            if (RenderOnce(output, 0, frames, shot.Clip, ref shot.Position, ramp, shot.Scale, loop: false, mayWait))
+            if (RenderOnce(output, 0, frames, shot.Clip, shot.Cursor, ref shot.Position, ramp, shot.Scale, loop: false, mayWait))
             {
                 continue;
             }
 
+            shot.Cursor?.Retire();
             _oneShotCount--;
             _oneShots[i] = _oneShots[_oneShotCount];
             _oneShots[_oneShotCount] = default;
@@ -387,15 +427,16 @@ internal sealed class VoicePlayback
             _delay = 0;
         }
 
-        if (!RenderOnce(output, begin, frames, Clip!, ref _position, ramp, 1f, Settings.Loop, mayWait))
+        if (!RenderOnce(output, begin, frames, Clip!, _cursor, ref _position, ramp, 1f, Settings.Loop, mayWait))
         {
             _playing = false;
             _position = 0;
+            _cursor?.Restart();
         }
     }
 
     // Returns false once the clip has run out.
-    private bool RenderOnce(Span<float> output, int begin, int frames, AudioClip clip, ref double position, GainRamp ramp, float scale, bool loop, bool mayWait)
+    private bool RenderOnce(Span<float> output, int begin, int frames, AudioClip clip, StreamCursor? cursor, ref double position, GainRamp ramp, float scale, bool loop, bool mayWait)
     {
         int length = clip.FrameCount;
         if (length == 0)
@@ -409,6 +450,11 @@ internal sealed class VoicePlayback
             return position < length;
         }
 
+        if (clip.IsStreamed)
+        {
+            return cursor is not null && RenderStream(output, begin, frames, cursor, ref position, ramp, scale, loop, mayWait);
+        }
+
         // A clip still decoding: the frames this block reads (and the interpolation's three beyond) must be
         // there, or the sound holds where it is for a block rather than play what is not decoded yet.
         if (clip.ReadyFrames < length)
@@ -420,10 +466,56 @@ internal sealed class VoicePlayback
             }
         }
 
-        float[] data = clip.RawData;
-        bool stereo = clip.Channels == 2;
+        var samples = new ClipSamples(clip.RawData, length, clip.Channels, loop);
+        return RenderRange(output, begin, frames, ref position, ramp, scale, loop, step, ref samples);
+    }
+
+    // A streamed clip plays what its ring holds, in as many stretches as the block needs: on a device's
+    // thread a stretch not there yet holds the sound where it is, on the main thread it is waited for.
+    private bool RenderStream(Span<float> output, int begin, int frames, StreamCursor cursor, ref double position, GainRamp ramp, float scale, bool loop, bool mayWait)
+    {
+        double step = Settings.Pitch;
+        var spin = default(SpinWait);
+        int f = begin;
+        while (f < frames)
+        {
+            // The interpolation reads two frames past the place of the stretch's last output frame.
+            double room = cursor.Top(position) - 2 - position;
+            if (room < 0)
+            {
+                cursor.Hurry();
+                if (!mayWait)
+                {
+                    return true;
+                }
+
+                spin.SpinOnce();
+                continue;
+            }
+
+            int count = (int)Math.Min(frames - f, Math.Floor(room / step) + 1);
+            var samples = new StreamSamples(cursor, cursor.Clip.FrameCount, cursor.Clip.Channels, loop);
+            bool more = RenderRange(output, f, f + count, ref position, ramp, scale, loop, step, ref samples);
+            cursor.Release(position);
+            if (!more)
+            {
+                return false;
+            }
+
+            f += count;
+        }
+
+        return true;
+    }
+
+    // Mixes output frames [begin, end) from `position` on; false once the clip has run out.
+    private static bool RenderRange<T>(Span<float> output, int begin, int end, ref double position, GainRamp ramp, float scale, bool loop, double step, ref T samples)
+        where T : struct, ISamples
+    {
+        int length = samples.Length;
+        bool stereo = samples.Channels == 2;
         double pos = position;
-        for (int f = begin; f < frames; f++)
+        for (int f = begin; f < end; f++)
         {
             if (pos >= length)
             {
@@ -433,7 +525,9 @@ internal sealed class VoicePlayback
                     return false;
                 }
 
-                pos -= length * Math.Floor(pos / length);
+                double turns = Math.Floor(pos / length);
+                pos -= length * turns;
+                samples.Turned((long)turns);
             }
 
             float t = f * ramp.InverseFrames;
@@ -441,12 +535,12 @@ internal sealed class VoicePlayback
             float right = (ramp.StartRight + (ramp.EndRight - ramp.StartRight) * t) * scale;
             if (stereo)
             {
-                output[2 * f] += Sample(data, length, 2, 0, pos, loop) * left;
-                output[2 * f + 1] += Sample(data, length, 2, 1, pos, loop) * right;
+                output[2 * f] += Sample(ref samples, 0, pos) * left;
+                output[2 * f + 1] += Sample(ref samples, 1, pos) * right;
             }
             else
             {
-                float s = Sample(data, length, 1, 0, pos, loop);
+                float s = Sample(ref samples, 0, pos);
                 output[2 * f] += s * left;
                 output[2 * f + 1] += s * right;
             }
@@ -456,7 +550,9 @@ internal sealed class VoicePlayback
 
         if (pos >= length && loop)
         {
-            pos -= length * Math.Floor(pos / length);
+            double turns = Math.Floor(pos / length);
+            pos -= length * turns;
+            samples.Turned((long)turns);
         }
 
         position = pos;
@@ -464,45 +560,98 @@ internal sealed class VoicePlayback
     }
 
     // Four-point Hermite: smooth enough for pitch changes, exact at whole positions.
-    private static float Sample(float[] data, int length, int channels, int channel, double pos, bool loop)
+    private static float Sample<T>(ref T samples, int channel, double pos)
+        where T : struct, ISamples
     {
         int i = (int)pos;
         float frac = (float)(pos - i);
-        float x0 = data[i * channels + channel];
+        float x0 = samples.At(i, channel);
         if (frac == 0f)
         {
             return x0;
         }
 
-        float xm1 = Fetch(data, length, channels, channel, i - 1, loop);
-        float x1 = Fetch(data, length, channels, channel, i + 1, loop);
-        float x2 = Fetch(data, length, channels, channel, i + 2, loop);
+        float xm1 = samples.At(i - 1, channel);
+        float x1 = samples.At(i + 1, channel);
+        float x2 = samples.At(i + 2, channel);
         float c1 = 0.5f * (x1 - xm1);
         float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
         float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
         return ((c3 * frac + c2) * frac + c1) * frac + x0;
     }
 
-    private static float Fetch(float[] data, int length, int channels, int channel, int index, bool loop)
+    private interface ISamples
     {
-        if (index >= 0 && index < length)
-        {
-            return data[index * channels + channel];
-        }
+        int Length { get; }
 
-        if (loop)
+        int Channels { get; }
+
+        /// <summary>Frame <paramref name="index"/>'s sample, the index running a little past either end.</summary>
+        float At(int index, int channel);
+
+        void Turned(long turns);
+    }
+
+    // A clip held whole. Before its start it holds its first sample and after its end it is silent, unless it loops.
+    private readonly struct ClipSamples(float[] data, int length, int channels, bool loop) : ISamples
+    {
+        public int Length => length;
+
+        public int Channels => channels;
+
+        public float At(int index, int channel)
         {
-            index %= length;
-            if (index < 0)
+            if ((uint)index < (uint)length)
             {
-                index += length;
+                return data[index * channels + channel];
             }
 
-            return data[index * channels + channel];
+            if (loop)
+            {
+                index %= length;
+                if (index < 0)
+                {
+                    index += length;
+                }
+
+                return data[index * channels + channel];
+            }
+
+            return index < 0 ? data[channel] : 0f;
         }
 
-        // Before the start the clip holds its first sample; after its end it is silent.
-        return index < 0 ? data[channel] : 0f;
+        public void Turned(long turns)
+        {
+        }
+    }
+
+    // A streamed clip, read from its cursor's ring, which runs on over the loop point; before the first frame
+    // the ring holds it holds that frame, and past the end a clip that does not loop is silent.
+    private struct StreamSamples(StreamCursor cursor, int length, int channels, bool loop) : ISamples
+    {
+        private readonly float[] _ring = cursor.Ring;
+        private long _base = cursor.Base;
+
+        public readonly int Length => length;
+
+        public readonly int Channels => channels;
+
+        public readonly float At(int index, int channel)
+        {
+            if (!loop && index >= length)
+            {
+                return 0f;
+            }
+
+            long j = Math.Max(0, index + _base);
+            return _ring[(int)(j & (StreamCursor.RingFrames - 1)) * channels + channel];
+        }
+
+        public void Turned(long turns)
+        {
+            _base += turns * length;
+            cursor.Turned(turns);
+        }
     }
 
     private void Place(Vector3 listener, Vector3 listenerRight, out float gain, out float panLeft, out float panRight)
@@ -538,11 +687,12 @@ internal sealed class VoicePlayback
         panRight = pan < 0f ? 1f + pan : 1f;
     }
 
-    private struct OneShot(AudioClip clip, double position, float scale)
+    private struct OneShot(AudioClip clip, double position, float scale, StreamCursor? cursor)
     {
         public AudioClip Clip = clip;
         public double Position = position;
         public float Scale = scale;
+        public StreamCursor? Cursor = cursor;
     }
 
     private struct Published

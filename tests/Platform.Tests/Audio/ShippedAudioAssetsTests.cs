@@ -47,6 +47,9 @@ public class ShippedAudioAssetsTests
         AudioClip clip = AudioClip.Load(Path.Combine(Assets, "sounds", file));
 
         Assert.InRange(clip.Length, shortest, longest);
+
+        // The music is streamed as it plays rather than held decoded.
+        Assert.Equal(file.EndsWith(".opus", StringComparison.Ordinal), clip.IsStreamed);
         if (!file.StartsWith("music", StringComparison.Ordinal))
         {
             // A one-off sound fades out, so it never ends on a step.
