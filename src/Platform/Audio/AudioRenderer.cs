@@ -141,9 +141,10 @@ public sealed class AudioRenderer
 
     /// <summary>
     /// Main thread: commits, then mixes the next <c>output.Length / 2</c> frames of interleaved stereo into
-    /// <paramref name="output"/>, replacing what it held. Never call it while a device pulls the mix.
+    /// <paramref name="output"/>, replacing what it held. Never call it while a device pulls the mix. Unless
+    /// <paramref name="kept"/>, nobody hears it: streamed clips then keep time without being decoded, and are silent.
     /// </summary>
-    public void Render(Span<float> output)
+    public void Render(Span<float> output, bool kept = true)
     {
         Commit();
 
@@ -154,17 +155,17 @@ public sealed class AudioRenderer
             _queue.Commit();
         }
 
-        Mix(output, mayWait: true);
+        Mix(output, mayWait: true, decode: kept);
     }
 
     /// <summary>
     /// The mixing thread (a sound device's callback): takes the committed changes and mixes the next
     /// <c>output.Length / 2</c> frames into <paramref name="output"/>, replacing what it held.
     /// </summary>
-    public void Pull(Span<float> output) => Mix(output, mayWait: false);
+    public void Pull(Span<float> output) => Mix(output, mayWait: false, decode: true);
 
     // Only the main thread may wait for a clip still decoding; a device's thread plays on without it.
-    private void Mix(Span<float> output, bool mayWait)
+    private void Mix(Span<float> output, bool mayWait, bool decode)
     {
         output.Clear();
         TakeCommands();
@@ -190,7 +191,7 @@ public sealed class AudioRenderer
                 end = group.Mixer.GainAtBlockEnd(group.Index);
             }
 
-            voice.Render(output, frames, start, end, _mixListener, _mixListenerRight, mayWait);
+            voice.Render(output, frames, start, end, _mixListener, _mixListenerRight, mayWait, decode);
         }
 
         for (int m = 0; m < mixers.Length; m++)

@@ -117,7 +117,7 @@ public sealed class AudioSystem
         {
             int n = Math.Min(frames, BlockFrames);
             Span<float> block = _block.AsSpan(0, n * 2);
-            Renderer.Render(block);
+            Renderer.Render(block, _sink.KeepsSound);
             _sink.Write(block);
             frames -= n;
         }

@@ -5,6 +5,8 @@ public sealed class CaptureAudioSink : SilentAudioSink
 {
     private readonly List<float> _samples = [];
 
+    public override bool KeepsSound => true;
+
     /// <summary>Frames captured since the last <see cref="Clear"/>.</summary>
     public int FrameCount => _samples.Count / 2;
 

@@ -8,4 +8,7 @@ public interface IAudioSink
 
     /// <summary>Takes the next interleaved stereo frames; the span is reused after the call.</summary>
     void Write(ReadOnlySpan<float> interleavedStereo);
+
+    /// <summary>False for a sink that drops what it is given: streamed sound is then only timed, not decoded.</summary>
+    bool KeepsSound => true;
 }

@@ -24,4 +24,7 @@ public class SilentAudioSink : IAudioSink
     public virtual void Write(ReadOnlySpan<float> interleavedStereo)
     {
     }
+
+    /// <summary>Nothing is kept, so a streamed clip is not decoded only to be dropped.</summary>
+    public virtual bool KeepsSound => false;
 }

@@ -340,8 +340,12 @@ internal sealed class VoicePlayback
         _oneShotCount = Math.Min(seen.OneShotCount, _oneShotCount);
     }
 
-    /// <summary>Adds the next <paramref name="frames"/> frames into <paramref name="output"/>; <paramref name="mayWait"/> when the mix is on the main thread, which may wait for a clip still decoding (a device's thread never does).</summary>
-    public void Render(Span<float> output, int frames, float groupStart, float groupEnd, Vector3 listener, Vector3 listenerRight, bool mayWait)
+    /// <summary>
+    /// Adds the next <paramref name="frames"/> frames into <paramref name="output"/>; <paramref name="mayWait"/>
+    /// when the mix is on the main thread, which may wait for a clip still decoding (a device's thread never
+    /// does); unless <paramref name="decode"/>, a streamed clip only keeps time.
+    /// </summary>
+    public void Render(Span<float> output, int frames, float groupStart, float groupEnd, Vector3 listener, Vector3 listenerRight, bool mayWait, bool decode = true)
     {
         if (_paused)
         {
@@ -383,13 +387,13 @@ internal sealed class VoicePlayback
         var ramp = new GainRamp(startLeft, endLeft, startRight, endRight, frames);
         if (_playing)
         {
-            RenderMain(output, frames, ramp, mayWait);
+            RenderMain(output, frames, ramp, mayWait, decode);
         }
 
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             ref OneShot shot = ref _oneShots[i];
-            if (RenderOnce(output, 0, frames, shot.Clip, shot.Cursor, ref shot.Position, ramp, shot.Scale, loop: false, mayWait))
+            if (RenderOnce(output, 0, frames, shot.Clip, shot.Cursor, ref shot.Position, ramp, shot.Scale, loop: false, mayWait, decode))
             {
                 continue;
             }
@@ -412,7 +416,7 @@ internal sealed class VoicePlayback
         }
     }
 
-    private void RenderMain(Span<float> output, int frames, GainRamp ramp, bool mayWait)
+    private void RenderMain(Span<float> output, int frames, GainRamp ramp, bool mayWait, bool decode)
     {
         int begin = 0;
         if (_delay > 0)
@@ -427,7 +431,7 @@ internal sealed class VoicePlayback
             _delay = 0;
         }
 
-        if (!RenderOnce(output, begin, frames, Clip!, _cursor, ref _position, ramp, 1f, Settings.Loop, mayWait))
+        if (!RenderOnce(output, begin, frames, Clip!, _cursor, ref _position, ramp, 1f, Settings.Loop, mayWait, decode))
         {
             _playing = false;
             _position = 0;
@@ -436,7 +440,7 @@ internal sealed class VoicePlayback
     }
 
     // Returns false once the clip has run out.
-    private bool RenderOnce(Span<float> output, int begin, int frames, AudioClip clip, StreamCursor? cursor, ref double position, GainRamp ramp, float scale, bool loop, bool mayWait)
+    private bool RenderOnce(Span<float> output, int begin, int frames, AudioClip clip, StreamCursor? cursor, ref double position, GainRamp ramp, float scale, bool loop, bool mayWait, bool decode)
     {
         int length = clip.FrameCount;
         if (length == 0)
@@ -452,6 +456,21 @@ internal sealed class VoicePlayback
 
         if (clip.IsStreamed)
         {
+            if (!decode)
+            {
+                // Nobody hears it: the place moves on as if it had played, and the stream starts afresh when heard.
+                cursor?.Restart();
+                double end = position + ((frames - begin) * step);
+                if (end >= length && !loop)
+                {
+                    position = end;
+                    return false;
+                }
+
+                position = end - (length * Math.Floor(end / length));
+                return true;
+            }
+
             return cursor is not null && RenderStream(output, begin, frames, cursor, ref position, ramp, scale, loop, mayWait);
         }
 

@@ -71,16 +71,26 @@ public class StreamedClipTests
         Render(audio, 512);
 
         voice.TimeSamples = 40000;
-        float[] played = Render(audio, 4096);
 
-        // Decoded afresh from a packet before the place, the decoder settles within a hair of the whole decode.
-        double worst = 0;
-        for (int i = 0; i < played.Length; i++)
-        {
-            worst = Math.Max(worst, Math.Abs(played[i] - At(40000 + (i / 2), i % 2)));
-        }
+        AssertClose(Render(audio, 4096), 40000);
+    }
 
-        Assert.True(worst < 0.002, $"strays {worst} from the whole decode");
+    [Fact]
+    public void Mixed_for_nobody_a_streamed_clip_keeps_time_without_sound_and_plays_on_from_there_when_heard()
+    {
+        AudioClip clip = AudioClip.Load(Piece, "piece", streamed: true);
+        var audio = new AudioRenderer();
+        MixerVoice looping = Looping(audio, clip);
+        MixerVoice once = Looping(audio, clip);
+        once.Loop = false;
+
+        var unheard = new float[(Length + 1000) * 2];
+        audio.Render(unheard, kept: false);
+
+        Assert.True(unheard.AsSpan().IndexOfAnyExcept(0f) < 0);
+        Assert.Equal(1000, looping.TimeSamples);
+        Assert.False(once.IsPlaying);
+        AssertClose(Render(audio, 4096), 1000);
     }
 
     [Fact]
@@ -130,6 +140,18 @@ public class StreamedClipTests
 
         Assert.True(at > Length + 20000, $"played {at} frames of {blocks * Block}");
         Assert.Equal(0, allocated);
+    }
+
+    // Decoded afresh from a packet before the place, the decoder settles within a hair of the whole decode.
+    private static void AssertClose(float[] played, int from)
+    {
+        double worst = 0;
+        for (int i = 0; i < played.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(played[i] - At(from + (i / 2), i % 2)));
+        }
+
+        Assert.True(worst < 0.002, $"strays {worst} from the whole decode");
     }
 
     private static MixerVoice Looping(AudioRenderer audio, AudioClip clip)
