@@ -5,9 +5,10 @@
 # across rounds says how noisy the run was).
 # Usage: bench/window.sh [--rounds N] [--frames N] [--sizes WxH,...] [--quality LEVEL] [--startup-runs N]
 #                        [--idle SECONDS] [--peer DIR]
-#   frames:  the mean frame time and the processor time a frame, for each size: the bare window; the
-#            engine's empty scene drawn whole every frame; the game as it plays (only what changes is
-#            drawn) and drawn whole every frame; the game at low quality; the peer
+#   frames:  the mean frame time and the processor time a frame, each program held at 60 frames a second
+#            as the game holds itself, for each size: the bare window; the engine's empty scene drawn whole
+#            every frame; the game as it plays (only what changes is drawn) and drawn whole every frame;
+#            the game at low quality; the peer
 #   start-up and memory: the whole process for one frame (wall time), and the peak memory over 300 frames
 #            at the first size, of the game and of the linux release build once tools/release.sh made it
 #   idle:    with --idle, the processor time of that many seconds of an untouched window, focused and
@@ -70,8 +71,8 @@ measure() {
     local data="$work/data-$RANDOM$RANDOM"
     local out
     case "$name" in
-        bare) out="$(dotnet "$bare" --size "$size" --frames "$frames" --no-vsync --stats 2>/dev/null)" ;;
-        peer) out="$("$peer" --size "$size" --frames "$frames" --stats 2>/dev/null)" ;;
+        bare) out="$(dotnet "$bare" --size "$size" --frames "$frames" --no-vsync --fps 60 --stats 2>/dev/null)" ;;
+        peer) out="$("$peer" --size "$size" --frames "$frames" --fps 60 --stats 2>/dev/null)" ;;
         *) out="$(dotnet "$game" --data-dir "$data" --size "$size" --frames "$frames" --no-vsync --stats "$@" 2>/dev/null)" ;;
     esac
 
@@ -82,8 +83,9 @@ measure() {
     echo "${mean:-NA} ${processor:-NA}"
 }
 
-echo "Frames: $frames a run without vsync, $rounds rounds interleaved${renderer:+, $renderer}; medians, and"
-echo "the median (lowest-highest) of each round's ratio"
+echo "Frames: $frames a run without vsync, every program held at 60 frames a second as the game holds itself"
+echo "(like for like: a frame starting after a wait costs more than one in a tight loop), $rounds rounds interleaved"
+echo "${renderer:+($renderer)}; medians, and the median (lowest-highest) of each round's ratio"
 IFS=',' read -r -a size_list <<<"$sizes"
 for size in "${size_list[@]}"; do
     programs=(bare empty game game-whole game-low)
@@ -202,7 +204,8 @@ if ((idle > 0)); then
         local log="$work/idle.log"
         case "$name" in
             bare) /usr/bin/time -v dotnet "$bare" --size "$first_size" --frames $((idle * 60)) --fps 60 >/dev/null 2>"$log" || true ;;
-            focused) /usr/bin/time -v dotnet "$game" --data-dir "$data" --size "$first_size" --frames $((idle * 60)) >/dev/null 2>"$log" || true ;;
+            # 60 frames a second for the first 10 seconds untouched, then 30 (the rest rate).
+            focused) /usr/bin/time -v dotnet "$game" --data-dir "$data" --size "$first_size" --frames $((idle <= 10 ? idle * 60 : 600 + (idle - 10) * 30)) >/dev/null 2>"$log" || true ;;
             unfocused)
                 # The keyboard focus goes to the root window once the game's window is up.
                 (/usr/bin/time -v dotnet "$game" --data-dir "$data" --size "$first_size" --frames $((idle * 10)) >/dev/null 2>"$log" || true) &
@@ -233,7 +236,7 @@ if ((idle > 0)); then
     awk 'BEGIN { print "| Program | Processor (s) | Wall (s) | Share of one processor | x bare |"; print "| --- | ---: | ---: | ---: | ---: |" }
         { cpu[$1] = $2; wall[$1] = $3 }
         END {
-            label["bare"] = "bare window at 60 frames a second"; label["focused"] = "game, focused"; label["unfocused"] = "game, unfocused (10 frames a second)"
+            label["bare"] = "bare window at 60 frames a second"; label["focused"] = "game, focused (30 frames a second after 10 s)"; label["unfocused"] = "game, unfocused (10 frames a second)"
             n = split("bare focused unfocused", order, " ")
             for (i = 1; i <= n; i++) { k = order[i]; printf "| %s | %.2f | %.1f | %.1f%% | %.2f |\n", label[k], cpu[k], wall[k], 100 * cpu[k] / wall[k], cpu[k] / cpu["bare"] }
         }' "$work/idle"
