@@ -204,8 +204,8 @@ if ((idle > 0)); then
         local log="$work/idle.log"
         case "$name" in
             bare) /usr/bin/time -v dotnet "$bare" --size "$first_size" --frames $((idle * 60)) --fps 60 >/dev/null 2>"$log" || true ;;
-            # 60 frames a second for the first 10 seconds untouched, then 30 (the rest rate).
-            focused) /usr/bin/time -v dotnet "$game" --data-dir "$data" --size "$first_size" --frames $((idle <= 10 ? idle * 60 : 600 + (idle - 10) * 30)) >/dev/null 2>"$log" || true ;;
+            # 60 frames a second for the first 10 seconds untouched, then 30 (the rest rate), and 10 after a minute.
+            focused) /usr/bin/time -v dotnet "$game" --data-dir "$data" --size "$first_size" --frames $((idle <= 10 ? idle * 60 : idle <= 60 ? 600 + (idle - 10) * 30 : 2100 + (idle - 60) * 10)) >/dev/null 2>"$log" || true ;;
             unfocused)
                 # The keyboard focus goes to the root window once the game's window is up.
                 (/usr/bin/time -v dotnet "$game" --data-dir "$data" --size "$first_size" --frames $((idle * 10)) >/dev/null 2>"$log" || true) &
@@ -236,7 +236,7 @@ if ((idle > 0)); then
     awk 'BEGIN { print "| Program | Processor (s) | Wall (s) | Share of one processor | x bare |"; print "| --- | ---: | ---: | ---: | ---: |" }
         { cpu[$1] = $2; wall[$1] = $3 }
         END {
-            label["bare"] = "bare window at 60 frames a second"; label["focused"] = "game, focused (30 frames a second after 10 s)"; label["unfocused"] = "game, unfocused (10 frames a second)"
+            label["bare"] = "bare window at 60 frames a second"; label["focused"] = "game, focused (30 frames a second after 10 s, 10 after 60 s)"; label["unfocused"] = "game, unfocused (10 frames a second)"
             n = split("bare focused unfocused", order, " ")
             for (i = 1; i <= n; i++) { k = order[i]; printf "| %s | %.2f | %.1f | %.1f%% | %.2f |\n", label[k], cpu[k], wall[k], 100 * cpu[k] / wall[k], cpu[k] / cpu["bare"] }
         }' "$work/idle"

@@ -420,7 +420,8 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
     /// <summary>
     /// The rate frames run at: the game's target (0 or less: as fast as they come), at most
     /// <see cref="DesktopHostOptions.UnfocusedFrameRate"/> without the focus and at most
-    /// <see cref="DesktopHostOptions.RestFrameRate"/> once untouched for <see cref="DesktopHostOptions.RestAfterSeconds"/>.
+    /// <see cref="DesktopHostOptions.RestFrameRate"/> once untouched for <see cref="DesktopHostOptions.RestAfterSeconds"/>
+    /// and at most <see cref="DesktopHostOptions.LongRestFrameRate"/> after <see cref="DesktopHostOptions.LongRestAfterSeconds"/>.
     /// </summary>
     internal static int FrameRate(int gameTarget, bool focused, double untouchedSeconds, DesktopHostOptions options)
     {
@@ -433,6 +434,11 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
         if (untouchedSeconds >= options.RestAfterSeconds)
         {
             target = Lower(target, options.RestFrameRate);
+        }
+
+        if (untouchedSeconds >= options.LongRestAfterSeconds)
+        {
+            target = Lower(target, options.LongRestFrameRate);
         }
 
         return target;

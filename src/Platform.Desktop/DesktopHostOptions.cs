@@ -58,6 +58,14 @@ public sealed record DesktopHostOptions
 
     public float RestAfterSeconds { get; init; } = 10f;
 
+    /// <summary>
+    /// Frames a second once nobody has touched the game for <see cref="LongRestAfterSeconds"/>: a game left open
+    /// and forgotten costs about what an unfocused one does.
+    /// </summary>
+    public int LongRestFrameRate { get; init; } = 10;
+
+    public float LongRestAfterSeconds { get; init; } = 60f;
+
     /// <summary>When set, the run ends after this many frames (drawn or not) exactly as closing the window does.</summary>
     public int? MaxFrames { get; init; }
 

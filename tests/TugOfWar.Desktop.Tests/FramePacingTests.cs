@@ -15,6 +15,10 @@ public sealed class FramePacingTests
     [InlineData(0, true, 12.0, 30)]
     [InlineData(0, true, 1.0, 0)]
     [InlineData(20, true, 12.0, 20)]
+    [InlineData(60, true, 59.0, 30)]
+    [InlineData(60, true, 60.0, 10)]
+    [InlineData(0, true, 3600.0, 10)]
+    [InlineData(5, true, 3600.0, 5)]
     public void Frames_run_at_the_games_rate_held_down_unfocused_and_at_rest(int gameTarget, bool focused, double untouched, int expected)
     {
         Assert.Equal(expected, DesktopHost.FrameRate(gameTarget, focused, untouched, Options));
