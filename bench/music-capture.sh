@@ -54,7 +54,9 @@ click_at() {
 
 xdotool key --window "$window" a
 sleep 0.5
-click_at 270 880 29
+# Strength enough that every opponent of the list falls in a few seconds of clicks (at 29 levels the bot
+# stalled at opponent 10 and never reached the last piece).
+click_at 270 880 100
 click_at 95 880 29
 
 for ((n = 1; n <= opponents; n++)); do
