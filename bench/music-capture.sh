@@ -10,7 +10,7 @@ set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 program="$root/artifacts/publish/linux-x64/TugOfWar.Desktop"
 out="$PWD/mix.raw"
-opponents=17
+opponents=15
 idle=25
 while (($# > 0)); do
     case "$1" in
