@@ -375,6 +375,13 @@ public sealed unsafe class DesktopHost : AppHost, IDisposable
                     break;
                 }
 
+                if (FramesRun == 1)
+                {
+                    // The start's short-lived allocations (assets read, sprites painted, fonts laid out) are
+                    // garbage once the first frame is up: one full collection hands their memory back for good.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
+
                 WaitForNextFrame(frameStart);
             }
         }
