@@ -55,12 +55,15 @@ pixel() {
     import -window "$window" -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | sed -n '2s/.*(\([0-9]*\),\([0-9]*\),\([0-9]*\).*/\1 \2 \3/p'
 }
 
-# A card is up when the middle of the screen, left of the player, has turned white.
-card_up() {
+# is_white X Y: the window is (nearly) white there.
+is_white() {
     local r g b
-    read -r r g b < <(pixel 110 460)
+    read -r r g b < <(pixel "$1" "$2")
     [ "${r:-0}" -gt 235 ] && [ "${g:-0}" -gt 235 ] && [ "${b:-0}" -gt 235 ]
 }
+
+# A card is up when the middle of the screen, left of the player, has turned white.
+card_up() { is_white 110 460; }
 
 # The stamina gauge's face flushes red while the player is tired.
 tired() {
@@ -141,13 +144,6 @@ stop_clicks
 # The versus card follows the level-complete card 3.5 s after the fall.
 sleep 4.2
 finish versus
-
-# is_white X Y: the window is (nearly) white there.
-is_white() {
-    local r g b
-    read -r r g b < <(pixel "$1" "$2")
-    [ "${r:-0}" -gt 235 ] && [ "${g:-0}" -gt 235 ] && [ "${b:-0}" -gt 235 ]
-}
 
 # The two-player match's result card covers the sky left of the middle.
 result_up() { is_white 110 300; }

@@ -57,9 +57,6 @@ internal sealed class OpusDecoding
     /// <summary>The next output frame <see cref="Produce"/> writes.</summary>
     public int Position => _written;
 
-    /// <summary>The packet decoded next, to name in a fault.</summary>
-    public int Packet => _packet;
-
     /// <summary>What a packet that does not decode is reported as; whatever it does to the decoder, the game plays on.</summary>
     public InvalidDataException Fault(string source, Exception e) =>
         new($"Sound '{source}' is damaged: audio packet {_packet} does not decode ({e.Message}); the rest of it is silent.", e);

@@ -90,13 +90,13 @@ internal static class SoundDecoder
             SoundJobNeed most = SoundJobNeed.Idle;
             for (int i = Jobs.Count - 1; i >= 0; i--)
             {
-                if (!Jobs[i].TryGetTarget(out ISoundJob? job) || job.Need == SoundJobNeed.Over)
+                SoundJobNeed need = Jobs[i].TryGetTarget(out ISoundJob? job) ? job.Need : SoundJobNeed.Over;
+                if (need == SoundJobNeed.Over)
                 {
                     Jobs.RemoveAt(i);
                     continue;
                 }
 
-                SoundJobNeed need = job.Need;
                 if (need >= most && need > SoundJobNeed.Idle)
                 {
                     most = need;
